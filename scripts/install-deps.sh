@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the app and its tests need, only when something is missing.
+set -euo pipefail
+need=()
+have() { command -v "$1" >/dev/null 2>&1; }
+have ffmpeg     || need+=(ffmpeg)
+have espeak-ng  || need+=(espeak-ng)
+have fc-match   || need+=(fontconfig)
+[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+if [ "${1:-}" = "--test" ]; then
+  have Xvfb     || need+=(xvfb xauth)
+  have xdotool  || need+=(xdotool)
+  have xwininfo || need+=(x11-utils)
+  have convert  || need+=(imagemagick)
+  have chromium || need+=(chromium)
+  [ -x /usr/lib/postgresql/15/bin/initdb ] || need+=(postgresql)
+  dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libgl1)
+fi
+if [ ${#need[@]} -gt 0 ]; then
+  SUDO=""; [ "$(id -u)" -eq 0 ] || SUDO="sudo"
+  echo "Installing: ${need[*]}" >&2
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi

@@ -1,0 +1,134 @@
+using Zelvora.Engine.Core;
+using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Steps;
+using Zelvora.Engine.Timing;
+
+namespace Zelvora.Engine;
+
+/// <summary>
+/// One running app: clock, scenes, delayed calls, steps and the main-thread queue, advanced by <see cref="Tick"/>.
+/// A frame runs: input → starts → updates → steps → due delayed calls → main-thread queue → scene load → layout and draw.
+/// The desktop host calls <see cref="Tick"/> with real frame times; tests call <see cref="Advance"/> with a manual clock.
+/// </summary>
+public sealed class GameEngine
+{
+    private static GameEngine? _current;
+
+    public GameEngine(Log? log = null)
+    {
+        Log = log ?? new Log();
+        Clock = new GameClock();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Steps = new StepRunner(this);
+        MainThread = new MainThreadQueue(this);
+        Scenes = new SceneManager(this);
+        _current = this;
+    }
+
+    /// <summary>The engine most recently created; static facades of the app reach their engine through it.</summary>
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => _current != null;
+
+    public Log Log { get; }
+    public GameClock Clock { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public StepRunner Steps { get; }
+    public MainThreadQueue MainThread { get; }
+    public SceneManager Scenes { get; }
+    public ServiceRegistry Services { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ITimeSource WallClock { get; set; } = new SystemTimeSource();
+
+    /// <summary>Handled exceptions from hooks, delayed calls and steps go here too (the crash reporter listens).</summary>
+    public Action<Exception>? ReportException { get; set; }
+
+    /// <summary>Reads input for the frame (the UI toolkit hooks in here).</summary>
+    public event Action? InputPhase;
+
+    /// <summary>Lays out and draws the frame once its logic has run.</summary>
+    public event Action? LatePhase;
+
+    public event Action? Quitting;
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"quit handler failed: {e}");
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled time.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        _current = this;
+        Clock.Advance(deltaSeconds);
+        Guarded("input", InputPhase);
+        Lifecycle.RunPendingStarts();
+        foreach (var b in ActiveBehaviours())
+        {
+            if (b.IsActiveAndEnabled && b.Started) Lifecycle.Guard(b, "Update", b.Update);
+        }
+        Steps.Tick();
+        Scheduler.RunDue();
+        MainThread.Drain();
+        Lifecycle.RunPendingStarts();
+        Scenes.ApplyPendingLoad();
+        Guarded("layout", LatePhase);
+    }
+
+    /// <summary>Runs frames of 1/<paramref name="fps"/> seconds until <paramref name="seconds"/> have passed.</summary>
+    public void Advance(double seconds, int fps = 60)
+    {
+        float step = 1f / fps;
+        long frames = Math.Max(1, (long)Math.Round(seconds * fps));
+        for (long i = 0; i < frames; i++) Tick(step);
+    }
+
+    /// <summary>Loads <paramref name="scene"/> now, as a frame boundary does; for hosts and tests starting a scene.</summary>
+    public void LoadNow(string scene)
+    {
+        Scenes.Load(scene);
+        Scenes.ApplyPendingLoad();
+    }
+
+    private IEnumerable<Behaviour> ActiveBehaviours()
+    {
+        foreach (var o in Scenes.Active.AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is Behaviour b) yield return b;
+            }
+        }
+    }
+
+    private void Guarded(string phase, Action? handlers)
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                h();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{phase} failed: {e}");
+                ReportException?.Invoke(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using Zelvora.Engine.Core;
+
+namespace Zelvora.Engine.Steps;
+
+/// <summary>
+/// Sequential asynchronous steps owned by behaviours, advanced once per frame on the main thread.
+/// A step may yield null (next frame), a <see cref="WaitInstruction"/>, another enumerator (run to its end first) or a <see cref="StepHandle"/>.
+/// When the owner is destroyed the step stops and whatever it was waiting for is dropped.
+/// </summary>
+public sealed class StepRunner
+{
+    private sealed class Running(Behaviour owner, StepHandle handle, IEnumerator root)
+    {
+        public Behaviour Owner { get; } = owner;
+        public StepHandle Handle { get; } = handle;
+        public Stack<IEnumerator> Stack { get; } = new(new[] { root });
+        public object? Waiting { get; set; }
+        public long LastAdvancedFrame { get; set; } = -1;
+    }
+
+    private readonly GameEngine _engine;
+    private readonly List<Running> _running = new();
+
+    internal StepRunner(GameEngine engine) => _engine = engine;
+
+    public int Count => _running.Count;
+
+    internal StepHandle Start(Behaviour owner, IEnumerator step, string? name)
+    {
+        var handle = new StepHandle(name ?? step.GetType().Name);
+        var r = new Running(owner, handle, step);
+        _running.Add(r);
+        // The first stretch runs at once, as the caller expects the request to be under way.
+        Advance(r);
+        return handle;
+    }
+
+    internal void Stop(StepHandle handle)
+    {
+        var r = _running.FirstOrDefault(x => x.Handle == handle);
+        if (r != null) Finish(r, stopped: true);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in _running.Where(x => x.Owner == owner).ToArray()) Finish(r, stopped: true);
+    }
+
+    internal void Tick()
+    {
+        foreach (var r in _running.ToArray())
+        {
+            if (r.Handle.IsDone) continue;
+            if (r.Owner.IsDestroyed)
+            {
+                Finish(r, stopped: true);
+                continue;
+            }
+            // A step advanced earlier in this frame (started from an update) waits for the next one.
+            if (r.LastAdvancedFrame == _engine.Clock.FrameCount) continue;
+            Advance(r);
+        }
+    }
+
+    private void Advance(Running r)
+    {
+        r.LastAdvancedFrame = _engine.Clock.FrameCount;
+        while (!r.Handle.IsDone)
+        {
+            if (r.Waiting is WaitInstruction w && w.KeepWaiting(_engine)) return;
+            if (r.Waiting is StepHandle h && !h.IsDone) return;
+            r.Waiting = null;
+            if (r.Stack.Count == 0)
+            {
+                Finish(r, stopped: false);
+                return;
+            }
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"{r.Owner.GetType().Name} ({r.Owner.Name}) step {r.Handle.Name} failed: {e}");
+                _engine.ReportException?.Invoke(e);
+                Finish(r, stopped: false);
+                return;
+            }
+            if (r.Owner.IsDestroyed)
+            {
+                Finish(r, stopped: true);
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.Waiting = NextFrame.Instance;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitInstruction wi:
+                    r.Waiting = wi;
+                    if (wi.KeepWaiting(_engine)) return;
+                    continue;
+                case StepHandle sh:
+                    r.Waiting = sh;
+                    if (!sh.IsDone) return;
+                    continue;
+                default:
+                    r.Waiting = NextFrame.Instance;
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Running r, bool stopped)
+    {
+        r.Handle.IsDone = true;
+        r.Handle.WasStopped = stopped;
+        _running.Remove(r);
+    }
+
+    private sealed class NextFrame : WaitInstruction
+    {
+        public static readonly NextFrame Instance = new();
+        internal override bool KeepWaiting(GameEngine engine) => false;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Zelvora.Engine.Timing;
+
+/// <summary>Game time (scaled by <see cref="TimeScale"/>) and unscaled time, advanced once per frame by the engine.</summary>
+public sealed class GameClock
+{
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public long FrameCount { get; private set; }
+
+    internal void Advance(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        DeltaTime = unscaledDelta * Math.Max(0f, TimeScale);
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}
