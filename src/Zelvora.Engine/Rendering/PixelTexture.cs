@@ -1,0 +1,60 @@
+namespace Zelvora.Engine.Rendering;
+
+/// <summary>
+/// A picture in memory (RGBA, 8 bits a channel, rows top to bottom) that devices and decoders write and the renderer uploads.
+/// Writers replace the pixels and bump <see cref="Version"/>; the renderer re-uploads when the version changes.
+/// Safe to write from another thread: readers take a consistent copy under the same lock.
+/// </summary>
+public sealed class PixelTexture
+{
+    private readonly object _gate = new();
+    private byte[] _pixels;
+
+    public PixelTexture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public long Version { get; private set; }
+
+    /// <summary>Replaces the picture; <paramref name="rgba"/> must hold width × height × 4 bytes.</summary>
+    public void Write(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
+        lock (_gate)
+        {
+            if (width != Width || height != Height || _pixels.Length != width * height * 4)
+            {
+                _pixels = new byte[width * height * 4];
+                Width = width;
+                Height = height;
+            }
+            rgba[..(width * height * 4)].CopyTo(_pixels);
+            Version++;
+        }
+    }
+
+    /// <summary>Runs <paramref name="read"/> with the current pixels under the lock; returns the version read.</summary>
+    public long Read(Action<int, int, ReadOnlySpan<byte>> read)
+    {
+        lock (_gate)
+        {
+            read(Width, Height, _pixels);
+            return Version;
+        }
+    }
+
+    public byte[] Snapshot(out int width, out int height)
+    {
+        lock (_gate)
+        {
+            width = Width;
+            height = Height;
+            return (byte[])_pixels.Clone();
+        }
+    }
+}
