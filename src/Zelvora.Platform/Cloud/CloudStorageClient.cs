@@ -25,23 +25,23 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
         var size = new FileInfo(localPath) is { Exists: true } f ? f.Length : throw new FileNotFoundException("The file to upload does not exist.", localPath);
         contentType ??= ContentTypes.ForFile(localPath);
         var reporter = new ProgressReporter(size, progress);
-        var metadata = size <= Options.SimpleUploadMaxBytes
-            ? await SimpleUploadAsync(target, localPath, size, contentType, reporter, ct).ConfigureAwait(false)
-            : await new ResumableUpload(this, target, localPath, size, contentType, reporter).RunAsync(ct).ConfigureAwait(false);
+        var metadata = await Unreachable(size <= Options.SimpleUploadMaxBytes
+            ? SimpleUploadAsync(target, localPath, size, contentType, reporter, ct)
+            : new ResumableUpload(this, target, localPath, size, contentType, reporter).RunAsync(ct), ct).ConfigureAwait(false);
         reporter.Report(size);
         return metadata;
     }
 
     public async Task<StorageObjectMetadata> GetMetadataAsync(StorageReference target, CancellationToken ct = default)
     {
-        using var response = await SendAsync(new HttpRequestMessage(HttpMethod.Get, ObjectUri(target)), ct).ConfigureAwait(false);
+        using var response = await Unreachable(SendAsync(new HttpRequestMessage(HttpMethod.Get, ObjectUri(target)), ct), ct).ConfigureAwait(false);
         return await MetadataOrThrowAsync(response, ct).ConfigureAwait(false);
     }
 
     public async Task DownloadToFileAsync(StorageReference target, string localPath, Action<TransferProgress>? progress = null, CancellationToken ct = default)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, ObjectUri(target, "?alt=media"));
-        using var response = await SendAsync(request, ct, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        using var response = await Unreachable(SendAsync(request, ct, HttpCompletionOption.ResponseHeadersRead), ct).ConfigureAwait(false);
         await ThrowIfFailedAsync(response, ct).ConfigureAwait(false);
         var total = response.Content.Headers.ContentLength ?? 0;
         var reporter = new ProgressReporter(total, progress);
@@ -81,7 +81,7 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
 
     public async Task DeleteAsync(StorageReference target, CancellationToken ct = default)
     {
-        using var response = await SendAsync(new HttpRequestMessage(HttpMethod.Delete, ObjectUri(target)), ct).ConfigureAwait(false);
+        using var response = await Unreachable(SendAsync(new HttpRequestMessage(HttpMethod.Delete, ObjectUri(target)), ct), ct).ConfigureAwait(false);
         await ThrowIfFailedAsync(response, ct).ConfigureAwait(false);
     }
 
@@ -120,6 +120,19 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
         };
         using var response = await SendAsync(request, ct).ConfigureAwait(false);
         return await MetadataOrThrowAsync(response, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>Callers see one exception type for every storage failure, a host that cannot be reached included.</summary>
+    private static async Task<T> Unreachable<T>(Task<T> work, CancellationToken ct)
+    {
+        try
+        {
+            return await work.ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) when (!ct.IsCancellationRequested)
+        {
+            throw new StorageException(0, "The storage host could not be reached: " + e.Message, e);
+        }
     }
 
     private Uri ObjectUri(StorageReference target, string query = "") =>
