@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+using Zelvora.Engine;
+using Zelvora.Platform.Desktop;
+
+namespace Zelvora.Desktop.Hosting;
+
+/// <summary>One run of the app: opens the window, wires what needs it, runs frames, then shuts down what it started.</summary>
+public sealed class AppRun
+{
+    private readonly GameEngine _engine;
+    private readonly LaunchOptions _options;
+
+    public AppRun(GameEngine engine, LaunchOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _engine.MainThread.Post(_engine.Quit);
+    }
+
+    public int Run(string scene)
+    {
+        using var window = new DesktopWindow(_engine);
+        var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => "{}", _engine.Log) : null;
+        if (inspector != null) window.AfterFrame += inspector.Poll;
+        // A terminal's Ctrl+C or a session's SIGTERM closes the app the same way the window's close button does.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        _engine.LoadNow(scene);
+        window.Run();
+        _engine.Log.Info("Zelvora closed.");
+        return 0;
+    }
+}
