@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Zelvora.Engine;
 using Zelvora.Platform.Desktop;
+using Zelvora.Platform.Desktop.Sleep;
 
 namespace Zelvora.Desktop.Hosting;
 
@@ -27,6 +28,7 @@ public sealed class AppRun
         using var window = new DesktopWindow(_engine);
         var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => "{}", _engine.Log) : null;
         if (inspector != null) window.AfterFrame += inspector.Poll;
+        using var sleep = new SleepInhibition(_engine.Screen, [new XdgScreensaverInhibitor(() => window.X11WindowId)], _engine.Log);
         // A terminal's Ctrl+C or a session's SIGTERM closes the app the same way the window's close button does.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);

@@ -26,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
 
     private readonly GameEngine _engine;
     private bool _open;
+    private ulong? _x11Id;
 
     public DesktopWindow(GameEngine engine)
     {
@@ -56,17 +57,8 @@ public sealed class DesktopWindow : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
 
-    /// <summary>The X11 window id, for tools that act on the window (the screensaver suspender).</summary>
-    public ulong NativeHandle
-    {
-        get
-        {
-            unsafe
-            {
-                return (ulong)Raylib.GetWindowHandle();
-            }
-        }
-    }
+    /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
+    public ulong X11WindowId => _x11Id ??= X11WindowLookup.FindForProcess(Environment.ProcessId);
 
     /// <summary>Raised once a frame after the engine's tick, on the main thread (hooks such as the inspector trigger).</summary>
     public event Action? AfterFrame;

@@ -60,7 +60,7 @@ public sealed class FontCoverage
             var ranges = U16(font, best) == 12 ? Format12(font, best) : Format4(font, best);
             return new FontCoverage(Merge(ranges));
         }
-        catch (ArgumentOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
             return Empty;
         }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Zelvora.Platform.Desktop;
 
 namespace Zelvora.Desktop.Text;
 
@@ -36,31 +36,7 @@ public sealed class FontLocator
 
     private static string? RunFcMatch(string pattern)
     {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process == null) return null;
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000))
-            {
-                process.Kill();
-                return null;
-            }
-            return process.ExitCode == 0 ? output.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // fontconfig is not installed; the packaged fallback still applies.
-            return null;
-        }
+        var run = ExternalCommand.Run("fc-match", ["-f", "%{file}", pattern], timeout: TimeSpan.FromSeconds(5));
+        return run.Succeeded ? run.Output.Trim() : null;
     }
 }
