@@ -1,0 +1,152 @@
+using System.Security.Cryptography;
+
+namespace Zelvora.Server.Storage;
+
+/// <summary>Objects as plain files under the storage root, each with a metadata file beside it.</summary>
+internal sealed class DiskObjectStore : IObjectStore
+{
+    private const int CopyBufferBytes = 1 << 20;
+
+    private readonly StorageOptions _options;
+    private readonly TimeProvider _time;
+    private readonly NameLocks _locks = new();
+
+    public DiskObjectStore(StorageOptions options, TimeProvider time)
+    {
+        _options = options;
+        _time = time;
+        Layout = new StorageLayout(options.RootFolder);
+        foreach (var stale in Directory.EnumerateFiles(Layout.TempFolder)) DurableFile.DeleteQuietly(stale);
+    }
+
+    internal StorageLayout Layout { get; }
+
+    public long MaxObjectBytes => _options.MaxObjectBytes;
+
+    public string DefaultBucket => _options.Buckets[0];
+
+    public bool ServesBucket(string bucket) => _options.Buckets.Contains(bucket, StringComparer.Ordinal);
+
+    public Task<bool> ExistsAsync(string bucket, string name, CancellationToken ct = default) =>
+        Task.FromResult(Find(bucket, name) is not null);
+
+    public Task<StoredObjectInfo?> GetInfoAsync(string bucket, string name, CancellationToken ct = default) =>
+        Task.FromResult(Find(bucket, name)?.ToInfo(bucket, name));
+
+    public Task<Stream?> OpenReadAsync(string bucket, string name, long offset = 0, long? length = null, CancellationToken ct = default)
+    {
+        var record = Find(bucket, name);
+        if (record is null) return Task.FromResult<Stream?>(null);
+        offset = Math.Clamp(offset, 0, record.Size);
+        var count = Math.Min(length ?? long.MaxValue, record.Size - offset);
+        FileStream file;
+        try
+        {
+            file = new FileStream(Layout.DataPath(bucket, name), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.Asynchronous);
+        }
+        catch (FileNotFoundException)
+        {
+            return Task.FromResult<Stream?>(null);
+        }
+        if (offset == 0 && count == record.Size) return Task.FromResult<Stream?>(file);
+        file.Seek(offset, SeekOrigin.Begin);
+        return Task.FromResult<Stream?>(new BoundedReadStream(file, count));
+    }
+
+    public async Task<bool> DeleteAsync(string bucket, string name, CancellationToken ct = default)
+    {
+        if (!IsAddressable(bucket, name)) return false;
+        using var _ = await _locks.LockAsync(bucket, name, ct);
+        var meta = Layout.MetadataPath(bucket, name);
+        if (!File.Exists(meta)) return false;
+        // Metadata goes first: without it the object reads as missing even if removing its bytes fails.
+        File.Delete(meta);
+        DurableFile.DeleteQuietly(Layout.DataPath(bucket, name));
+        return true;
+    }
+
+    public async Task<StoredObjectInfo> PutAsync(string bucket, string name, Stream content, string contentType, int? ownerUserId, CancellationToken ct = default)
+    {
+        EnsureWritable(bucket, name, ownerUserId);
+        var temp = await WriteTempAsync(content, ct);
+        return await CommitAsync(bucket, name, temp, contentType, ownerUserId, ct);
+    }
+
+    /// <summary>Refuses early what a commit would refuse, so a client is not made to send bytes for nothing.</summary>
+    internal void EnsureWritable(string bucket, string name, int? ownerUserId)
+    {
+        if (!ServesBucket(bucket)) throw new ObjectStoreRefusal(RefusalKind.UnknownBucket, "The bucket does not exist.");
+        if (ObjectName.Validate(name) is { } error) throw new ObjectStoreRefusal(RefusalKind.InvalidName, error);
+        var existing = Find(bucket, name);
+        if (existing?.OwnerUserId is { } owner && owner != ownerUserId)
+            throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. The object belongs to another user.");
+    }
+
+    /// <summary>Streams content into a synced temp file, hashing it and stopping as soon as it passes the size limit.</summary>
+    internal async Task<TempObject> WriteTempAsync(Stream content, CancellationToken ct)
+    {
+        var path = Layout.NewTempPath();
+        try
+        {
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            long size = 0;
+            await using (var file = DurableFile.CreateTemp(path))
+            {
+                var buffer = new byte[CopyBufferBytes];
+                int n;
+                while ((n = await content.ReadAsync(buffer, ct)) > 0)
+                {
+                    size += n;
+                    if (size > _options.MaxObjectBytes) throw TooLarge();
+                    md5.AppendData(buffer, 0, n);
+                    await file.WriteAsync(buffer.AsMemory(0, n), ct);
+                }
+                file.Flush(flushToDisk: true);
+            }
+            return new TempObject(path, size, Convert.ToBase64String(md5.GetHashAndReset()));
+        }
+        catch
+        {
+            DurableFile.DeleteQuietly(path);
+            throw;
+        }
+    }
+
+    internal async Task<StoredObjectInfo> CommitAsync(string bucket, string name, TempObject temp, string contentType, int? ownerUserId, CancellationToken ct)
+    {
+        try
+        {
+            using var _ = await _locks.LockAsync(bucket, name, ct);
+            EnsureWritable(bucket, name, ownerUserId);
+            var now = _time.GetUtcNow();
+            var record = new ObjectRecord(temp.Size, NormaliseContentType(contentType), temp.Md5Hash, now, now, now.ToUnixTimeMilliseconds() * 1000, ownerUserId);
+            DurableFile.CommitTemp(temp.Path, Layout.DataPath(bucket, name));
+            await DurableFile.WriteAllBytesAsync(Layout.NewTempPath(), Layout.MetadataPath(bucket, name), record.ToJson(), CancellationToken.None);
+            return record.ToInfo(bucket, name);
+        }
+        finally
+        {
+            DurableFile.DeleteQuietly(temp.Path);
+        }
+    }
+
+    internal ObjectStoreRefusal TooLarge() =>
+        new(RefusalKind.TooLarge, $"The object is larger than the limit of {_options.MaxObjectBytes} bytes.");
+
+    private ObjectRecord? Find(string bucket, string name)
+    {
+        if (!IsAddressable(bucket, name)) return null;
+        var record = ObjectRecord.Read(Layout.MetadataPath(bucket, name));
+        if (record is null) return null;
+        // A crash between the two renames of a commit leaves bytes that do not match their metadata.
+        var data = new FileInfo(Layout.DataPath(bucket, name));
+        return data.Exists && data.Length == record.Size ? record : null;
+    }
+
+    private bool IsAddressable(string bucket, string name) => ServesBucket(bucket) && ObjectName.IsValid(name);
+
+    private static string NormaliseContentType(string contentType) =>
+        string.IsNullOrWhiteSpace(contentType) ? "application/octet-stream" : contentType.Trim();
+}
+
+internal sealed record TempObject(string Path, long Size, string Md5Hash);
