@@ -23,9 +23,27 @@ public sealed class AppRun
         _engine.MainThread.Post(_engine.Quit);
     }
 
+    private bool Publish(EmbeddedServerStart server)
+    {
+        try
+        {
+            var options = LaunchOptions.Current with { ServerUrl = server.WaitForApi().ToString(), ServerIsEmbedded = true };
+            LaunchOptions.Current = options;
+            _engine.Services.Set(options);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"The embedded server did not start: {e.Message}");
+            return false;
+        }
+    }
+
     public int Run(string scene)
     {
+        using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(), _engine.Log) : null;
         using var window = new DesktopWindow(_engine);
+        if (server != null && !Publish(server)) return 1;
         var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => "{}", _engine.Log) : null;
         if (inspector != null) window.AfterFrame += inspector.Poll;
         using var sleep = new SleepInhibition(_engine.Screen, [new XdgScreensaverInhibitor(() => window.X11WindowId)], _engine.Log);

@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     /// <summary>The server named with <c>--server</c> or <see cref="ServerVariable"/>; null means start the embedded one.</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>True once the host has started the server in-process and put its address in <see cref="ServerUrl"/>.</summary>
+    public bool ServerIsEmbedded { get; init; }
+
     public bool PartnerEdition { get; init; }
 
     /// <summary>A <c>zelvora://</c> link or a web address given as a bare argument: the link that opened the app.</summary>
