@@ -41,7 +41,7 @@ public sealed class AppRun
 
     public int Run(string scene)
     {
-        using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(), _engine.Log) : null;
+        using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
         using var window = new DesktopWindow(_engine);
         if (server != null && !Publish(server)) return 1;
         var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => "{}", _engine.Log) : null;

@@ -1,4 +1,5 @@
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Storage;
 using Zelvora.Server;
 
 namespace Zelvora.Desktop.Hosting;
@@ -18,15 +19,8 @@ public sealed class EmbeddedServerStart : IDisposable
         _log = log;
     }
 
-    /// <summary>The embedded server's data: $XDG_DATA_HOME/zelvora/server (default ~/.local/share/zelvora/server).</summary>
-    public static string DataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "zelvora", "server");
-    }
+    /// <summary>The embedded server keeps its database and storage in a folder of its own inside the app's data folder.</summary>
+    public static string DataFolder(AppFolders folders) => Path.Combine(folders.Data, "server");
 
     public static EmbeddedServerStart Begin(string dataFolder, Log log)
     {

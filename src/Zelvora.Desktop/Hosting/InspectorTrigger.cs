@@ -43,7 +43,7 @@ public sealed class InspectorTrigger
             File.Move(temp, tree, overwrite: true);
             File.Delete(request);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Inspector dump to {_directory} failed: {e.Message}");
         }
