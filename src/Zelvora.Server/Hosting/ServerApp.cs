@@ -4,6 +4,8 @@ using Zelvora.Server.Api;
 using Zelvora.Server.Catalogue;
 using Zelvora.Server.Configuration;
 using Zelvora.Server.Data;
+using Zelvora.Server.Pages;
+using Zelvora.Server.Storage;
 
 namespace Zelvora.Server.Hosting;
 
@@ -32,6 +34,7 @@ public static class ServerApp
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
+        services.AddZelvoraStorage(builder.Configuration);
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.IncludeFields = true);
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
@@ -45,6 +48,9 @@ public static class ServerApp
         app.MapHealthChecks("/healthz");
         app.MapConfigurationApi();
         app.MapCatalogueApi();
+        app.MapAccountsApi();
+        app.MapPages();
+        app.MapStorageApi();
         return app;
     }
 
