@@ -77,8 +77,8 @@ internal sealed class DiskObjectStore : IObjectStore
     {
         if (!ServesBucket(bucket)) throw new ObjectStoreRefusal(RefusalKind.UnknownBucket, "The bucket does not exist.");
         if (ObjectName.Validate(name) is { } error) throw new ObjectStoreRefusal(RefusalKind.InvalidName, error);
-        var existing = Find(bucket, name);
-        if (existing?.OwnerUserId is { } owner && owner != ownerUserId)
+        // The server itself (no user) may replace anything; a user only what that user wrote.
+        if (ownerUserId is not null && Find(bucket, name) is { } existing && existing.OwnerUserId != ownerUserId)
             throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. The object belongs to another user.");
     }
 

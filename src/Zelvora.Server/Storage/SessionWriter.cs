@@ -23,39 +23,40 @@ internal static class SessionWriter
 
         var buffer = new byte[BufferBytes];
         var skip = received - offset;
-        try
+        while (true)
         {
             int n;
-            while ((n = await body.ReadAsync(buffer, CancellationToken.None)) > 0)
+            try
             {
-                var start = 0;
-                if (skip > 0)
-                {
-                    // The client resent bytes that had already arrived.
-                    start = (int)Math.Min(skip, n);
-                    skip -= start;
-                }
-                var count = n - start;
-                if (count == 0) continue;
-                if (received + count > limit)
-                {
-                    if (limit < store.MaxObjectBytes)
-                        throw new ObjectStoreRefusal(RefusalKind.BadRequest, $"The upload sends more than the {limit} bytes it declared.");
-                    throw store.TooLarge();
-                }
-                await part.WriteAsync(buffer.AsMemory(start, count), CancellationToken.None);
-                if (session.HashedBytes >= 0)
-                {
-                    session.Md5.AppendData(buffer, start, count);
-                    session.HashedBytes += count;
-                }
-                received += count;
+                n = await body.ReadAsync(buffer, CancellationToken.None);
             }
-            return true;
-        }
-        catch (Exception e) when (IsClientGone(e))
-        {
-            return false;
+            catch (Exception e) when (IsClientGone(e))
+            {
+                return false;
+            }
+            if (n == 0) return true;
+            var start = 0;
+            if (skip > 0)
+            {
+                // The client resent bytes that had already arrived.
+                start = (int)Math.Min(skip, n);
+                skip -= start;
+            }
+            var count = n - start;
+            if (count == 0) continue;
+            if (received + count > limit)
+            {
+                if (limit < store.MaxObjectBytes)
+                    throw new ObjectStoreRefusal(RefusalKind.BadRequest, $"The upload sends more than the {limit} bytes it declared.");
+                throw store.TooLarge();
+            }
+            await part.WriteAsync(buffer.AsMemory(start, count), CancellationToken.None);
+            if (session.HashedBytes >= 0)
+            {
+                session.Md5.AppendData(buffer, start, count);
+                session.HashedBytes += count;
+            }
+            received += count;
         }
     }
 
