@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.AspNetCore.Connections;
 
 namespace Zelvora.Server.Storage;
@@ -21,8 +22,19 @@ internal static class SessionWriter
         part.Seek(received, SeekOrigin.Begin);
         if (session.HashedBytes != received) session.HashedBytes = -1;
 
-        var buffer = new byte[BufferBytes];
-        var skip = received - offset;
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferBytes);
+        try
+        {
+            return await CopyAsync(body, part, buffer, session, store, received, received - offset, limit);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static async Task<bool> CopyAsync(Stream body, FileStream part, byte[] buffer, UploadSession session, DiskObjectStore store, long received, long skip, long limit)
+    {
         while (true)
         {
             int n;
