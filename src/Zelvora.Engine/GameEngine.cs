@@ -1,6 +1,8 @@
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Input;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.Storage;
 using Zelvora.Engine.Timing;
 
 namespace Zelvora.Engine;
@@ -13,6 +15,9 @@ namespace Zelvora.Engine;
 public sealed class GameEngine
 {
     private static GameEngine? _current;
+    private readonly List<Behaviour> _updating = new();
+    private AppFolders? _folders;
+    private PreferenceStore? _preferences;
 
     public GameEngine(Log? log = null)
     {
@@ -23,6 +28,8 @@ public sealed class GameEngine
         Steps = new StepRunner(this);
         MainThread = new MainThreadQueue(this);
         Scenes = new SceneManager(this);
+        // First on the input phase, so the frame's input is latched before anything reads it.
+        Input = new InputState(this);
         _current = this;
     }
 
@@ -38,9 +45,24 @@ public sealed class GameEngine
     public StepRunner Steps { get; }
     public MainThreadQueue MainThread { get; }
     public SceneManager Scenes { get; }
+    public InputState Input { get; }
     public ServiceRegistry Services { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ITimeSource WallClock { get; set; } = new SystemTimeSource();
+
+    /// <summary>The app's folders; the user's XDG folders unless the host or a test sets others before first use.</summary>
+    public AppFolders Folders
+    {
+        get => _folders ??= AppFolders.FromEnvironment();
+        set => _folders = value;
+    }
+
+    /// <summary>The preference store; by default the file in <see cref="Folders"/>' config folder, opened on first use.</summary>
+    public PreferenceStore Preferences
+    {
+        get => _preferences ??= new PreferenceStore(Folders.PreferencesFile, Log);
+        set => _preferences = value;
+    }
 
     /// <summary>Handled exceptions from hooks, delayed calls and steps go here too (the crash reporter listens).</summary>
     public Action<Exception>? ReportException { get; set; }
@@ -59,14 +81,9 @@ public sealed class GameEngine
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"quit handler failed: {e}");
-        }
+        Guarded("quit", Quitting);
+        // Deletions are not flushed when made; whatever is still pending reaches the disk on the way out.
+        _preferences?.Flush();
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled time.</summary>
@@ -76,10 +93,12 @@ public sealed class GameEngine
         Clock.Advance(deltaSeconds);
         Guarded("input", InputPhase);
         Lifecycle.RunPendingStarts();
-        foreach (var b in ActiveBehaviours())
+        CollectUpdating();
+        foreach (var b in _updating)
         {
             if (b.IsActiveAndEnabled && b.Started) Lifecycle.Guard(b, "Update", b.Update);
         }
+        _updating.Clear();
         Steps.Tick();
         Scheduler.RunDue();
         MainThread.Drain();
@@ -103,16 +122,20 @@ public sealed class GameEngine
         Scenes.ApplyPendingLoad();
     }
 
-    private IEnumerable<Behaviour> ActiveBehaviours()
+    // A snapshot, so an update that adds, moves or destroys objects cannot disturb the walk; newcomers update next frame.
+    private void CollectUpdating()
     {
-        foreach (var o in Scenes.Active.AllObjects())
+        foreach (var root in Scenes.Active.Roots) CollectUpdating(root);
+    }
+
+    private void CollectUpdating(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-            {
-                if (c is Behaviour b) yield return b;
-            }
+            if (c is Behaviour b) _updating.Add(b);
         }
+        foreach (var child in o.Children) CollectUpdating(child);
     }
 
     private void Guarded(string phase, Action? handlers)
