@@ -1,6 +1,7 @@
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.Storage;
 using Zelvora.Engine.Timing;
 
 namespace Zelvora.Engine;
@@ -13,6 +14,9 @@ namespace Zelvora.Engine;
 public sealed class GameEngine
 {
     private static GameEngine? _current;
+    private readonly List<Behaviour> _updating = new();
+    private AppFolders? _folders;
+    private PreferenceStore? _preferences;
 
     public GameEngine(Log? log = null)
     {
@@ -42,6 +46,20 @@ public sealed class GameEngine
     public ScreenInfo Screen { get; } = new();
     public ITimeSource WallClock { get; set; } = new SystemTimeSource();
 
+    /// <summary>The app's folders; the user's XDG folders unless the host or a test sets others before first use.</summary>
+    public AppFolders Folders
+    {
+        get => _folders ??= AppFolders.FromEnvironment();
+        set => _folders = value;
+    }
+
+    /// <summary>The preference store; by default the file in <see cref="Folders"/>' config folder, opened on first use.</summary>
+    public PreferenceStore Preferences
+    {
+        get => _preferences ??= new PreferenceStore(Folders.PreferencesFile, Log);
+        set => _preferences = value;
+    }
+
     /// <summary>Handled exceptions from hooks, delayed calls and steps go here too (the crash reporter listens).</summary>
     public Action<Exception>? ReportException { get; set; }
 
@@ -59,14 +77,9 @@ public sealed class GameEngine
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"quit handler failed: {e}");
-        }
+        Guarded("quit", Quitting);
+        // Deletions are not flushed when made; whatever is still pending reaches the disk on the way out.
+        _preferences?.Flush();
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled time.</summary>
@@ -76,10 +89,12 @@ public sealed class GameEngine
         Clock.Advance(deltaSeconds);
         Guarded("input", InputPhase);
         Lifecycle.RunPendingStarts();
-        foreach (var b in ActiveBehaviours())
+        CollectUpdating();
+        foreach (var b in _updating)
         {
             if (b.IsActiveAndEnabled && b.Started) Lifecycle.Guard(b, "Update", b.Update);
         }
+        _updating.Clear();
         Steps.Tick();
         Scheduler.RunDue();
         MainThread.Drain();
@@ -103,16 +118,20 @@ public sealed class GameEngine
         Scenes.ApplyPendingLoad();
     }
 
-    private IEnumerable<Behaviour> ActiveBehaviours()
+    // A snapshot, so an update that adds, moves or destroys objects cannot disturb the walk; newcomers update next frame.
+    private void CollectUpdating()
     {
-        foreach (var o in Scenes.Active.AllObjects())
+        foreach (var root in Scenes.Active.Roots) CollectUpdating(root);
+    }
+
+    private void CollectUpdating(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-            {
-                if (c is Behaviour b) yield return b;
-            }
+            if (c is Behaviour b) _updating.Add(b);
         }
+        foreach (var child in o.Children) CollectUpdating(child);
     }
 
     private void Guarded(string phase, Action? handlers)
