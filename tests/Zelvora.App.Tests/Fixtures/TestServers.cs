@@ -1,4 +1,4 @@
-using Zelvora.Server.Hosting;
+using Zelvora.Server;
 
 namespace Zelvora.App.Tests.Fixtures;
 

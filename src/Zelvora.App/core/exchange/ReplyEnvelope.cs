@@ -21,7 +21,7 @@ public static class ReplyEnvelope
         _ => ReplyKind.Other,
     };
 
-    private static (FieldInfo?, FieldInfo?) Of(Type type)
+    private static (FieldInfo? Result, FieldInfo? Message) Of(Type type)
         => Fields.GetOrAdd(type, t => (t.GetField("result"), t.GetField("message")));
 
     private static string Read(object reply, FieldInfo? field) => field?.GetValue(reply) switch
