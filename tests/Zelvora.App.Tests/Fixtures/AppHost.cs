@@ -1,13 +1,12 @@
-using Zelvora.App.Core;
 using Zelvora.Engine;
-using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.Storage;
 using Zelvora.Platform.Net;
+using Zelvora.Testing;
 
 namespace Zelvora.App.Tests.Fixtures;
 
 /// <summary>
-/// The app headless with a manual clock: its own folders and preference store in a temp folder, the real HTTP
+/// The app headless on the scene harness: its own folders and preference store in a temp folder, the real HTTP
 /// service, every scene registered. <see cref="Advance"/> lets each reply in flight arrive before the next frame,
 /// so game time never runs ahead of the server.
 /// </summary>
@@ -18,8 +17,6 @@ public sealed class AppHost : IDisposable
 
     public AppHost()
     {
-        Engine = new GameEngine();
-        Engine.Log.AddSink(Log);
         Engine.Folders = AppFolders.UnderRoot(_folder.Path);
         Http = new HttpService(Engine.MainThread);
         Engine.Services.Set<IHttpService>(Http);
@@ -27,46 +24,48 @@ public sealed class AppHost : IDisposable
         AppScenes.Install(Engine);
     }
 
-    public GameEngine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
+    public SceneHarness Harness { get; } = new();
+    public GameEngine Engine => Harness.Engine;
     public HttpService Http { get; }
     public RecordingBrowser Browser { get; } = new();
     public string Folder => _folder.Path;
+    public IEnumerable<string> LogLines => Harness.LogLines;
+
+    public void Load(string scene) => Harness.Load(scene);
 
     /// <summary>Runs frames of 1/60 s for <paramref name="seconds"/>, waiting before each frame for replies in flight.</summary>
     public void Advance(double seconds)
     {
-        long frames = Math.Max(1, (long)Math.Round(seconds * 60));
+        long frames = Math.Max(1, (long)Math.Round(seconds * Harness.Fps));
         for (long i = 0; i < frames; i++)
         {
             AwaitReplies();
-            Engine.Tick(1f / 60);
+            Harness.Frame();
         }
     }
 
     /// <summary>Runs frames whether or not replies are in flight: time passes while a server stays silent.</summary>
-    public void AdvanceWithoutWaiting(double seconds) => Engine.Advance(seconds);
+    public void AdvanceWithoutWaiting(double seconds) => Harness.Advance(seconds);
 
     /// <summary>Advances frame by frame until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
-    public void AdvanceUntil(Func<bool> condition, double maxSeconds = 30, string? what = null)
+    public void AdvanceUntil(Func<bool> condition, double maxSeconds, string what)
     {
-        for (long i = 0; i < maxSeconds * 60; i++)
+        for (long i = 0; i < maxSeconds * Harness.Fps; i++)
         {
             if (condition()) return;
-            Advance(1.0 / 60);
+            Advance(1.0 / Harness.Fps);
         }
-        Assert.Fail($"Not reached within {maxSeconds} s: {what ?? "condition"}");
+        if (!condition()) throw new HarnessFailure($"Not reached within {maxSeconds} s: {what}");
     }
-
-    public IEnumerable<string> LogLines => Log.Lines.Select(l => l.Text);
 
     private void AwaitReplies()
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (Http.InFlight > 0)
+        // Counted pauses: the frames stay on the manual clock while the server works in real time.
+        const int pauseMs = 1;
+        for (long i = 0; Http.InFlight > 0; i++)
         {
-            if (waited.Elapsed > ReplyWait) Assert.Fail("A request got no reply within 20 s of real time.");
-            Thread.Sleep(1);
+            if (i * pauseMs > ReplyWait.TotalMilliseconds) throw new HarnessFailure("A request got no reply within 20 s.");
+            Thread.Sleep(pauseMs);
         }
     }
 

@@ -1,7 +1,7 @@
 namespace Zelvora.App.Core;
 
 /// <summary>The fixed facts of one exchange step: where it posts, how it labels its log lines, and its limits.</summary>
-public sealed class ExchangeSpec
+public sealed record ExchangeSpec
 {
     public const string ServerError = "Server Error";
     public const string Failed = "Failed..";

@@ -10,7 +10,7 @@ public sealed class BusySpinner : Behaviour
 
     private float _phase;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var ring = Owner.GetComponent<Image>();
         if (ring == null) return;

@@ -38,7 +38,7 @@ public sealed class NotificationAnimator : Behaviour
 
     protected override void Start() => Place();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_progress >= 1) return;
         _progress = Math.Min(1, _progress + (Engine.Clock.DeltaTime / SlideSeconds));
