@@ -39,6 +39,16 @@ public sealed class ScriptedListener : IAsyncDisposable
         }
     }
 
+    /// <summary>Waits in real time until <paramref name="count"/> requests have come in, so a test can change the script between them.</summary>
+    public void WaitForRequests(int count)
+    {
+        for (int i = 0; Received.Count < count; i++)
+        {
+            if (i > 10_000) throw new TimeoutException($"Only {Received.Count} of {count} requests arrived.");
+            Thread.Sleep(1);
+        }
+    }
+
     public void Reply(int status, string body)
     {
         Status = status;
@@ -69,8 +79,13 @@ public sealed class ScriptedListener : IAsyncDisposable
         try
         {
             var request = await ReadRequest(stream);
-            lock (_received) _received.Add(request);
-            if (Silent)
+            bool silent;
+            lock (_received)
+            {
+                _received.Add(request);
+                silent = Silent;
+            }
+            if (silent)
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
