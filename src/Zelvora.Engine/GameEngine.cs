@@ -1,5 +1,6 @@
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Input;
 using Zelvora.Engine.Steps;
 using Zelvora.Engine.Storage;
 using Zelvora.Engine.Timing;
@@ -30,6 +31,8 @@ public sealed class GameEngine
         Steps = new StepRunner(this);
         MainThread = new MainThreadQueue(this);
         Scenes = new SceneManager(this);
+        // First on the input phase, so the frame's input is latched before anything reads it.
+        Input = new InputState(this);
         MakeCurrent();
     }
 
@@ -48,6 +51,7 @@ public sealed class GameEngine
     public StepRunner Steps { get; }
     public MainThreadQueue MainThread { get; }
     public SceneManager Scenes { get; }
+    public InputState Input { get; }
     public ServiceRegistry Services { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ITimeSource WallClock { get; set; } = new SystemTimeSource();
