@@ -1,10 +1,39 @@
+using Zelvora.Desktop.Hosting;
+using Zelvora.Engine;
+using Zelvora.Platform.Desktop;
+
 namespace Zelvora.Desktop;
 
 public static class Program
 {
+    public const string Usage =
+        "usage: zelvora [--scene NAME] [--server URL] [--edition partner] [--inspect-dir DIR] [zelvora://… | https://…]";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Zelvora desktop host is not wired yet.");
-        return args.Length == 0 ? 0 : 0;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        LaunchOptions.Current = options;
+
+        var engine = new GameEngine();
+        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Services.Set(options);
+        SceneCatalogue.Register(engine);
+        var scene = SceneCatalogue.StartScene(engine, options);
+        if (!engine.Scenes.Has(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
+            return 2;
+        }
+        return new AppRun(engine, options).Run(scene);
     }
 }

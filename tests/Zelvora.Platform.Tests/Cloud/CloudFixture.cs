@@ -22,7 +22,7 @@ public sealed class CloudFixture : IAsyncDisposable
     public static async Task<CloudFixture> StartAsync(long maxObjectBytes = 64L * 1024 * 1024) =>
         new(await StorageServer.StartAsync(maxObjectBytes), Directory.CreateTempSubdirectory("zelvora-cloud-").FullName);
 
-    public CloudStorageClient Client(Uri? host = null, int chunkBytes = 1024 * 1024, long simpleMax = 256 * 1024)
+    public CloudStorageClient Client(Uri? host = null, int chunkBytes = 1024 * 1024, long simpleMax = 256 * 1024, SentBytesCounter? counter = null)
     {
         var client = new CloudStorageClient(new CloudStorageOptions
         {
@@ -31,7 +31,7 @@ public sealed class CloudFixture : IAsyncDisposable
             ChunkBytes = chunkBytes,
             SimpleUploadMaxBytes = simpleMax,
             RetryDelay = TimeSpan.FromMilliseconds(20),
-        });
+        }, counter is null ? null : new HttpClient(counter) { Timeout = Timeout.InfiniteTimeSpan });
         _clients.Add(client);
         return client;
     }
@@ -65,11 +65,16 @@ public sealed class CloudFixture : IAsyncDisposable
 public sealed class ProgressLog
 {
     private readonly List<TransferProgress> _reports = [];
+    private int _offPool;
 
     public void Add(TransferProgress p)
     {
+        if (!Thread.CurrentThread.IsThreadPoolThread) Interlocked.Increment(ref _offPool);
         lock (_reports) _reports.Add(p);
     }
+
+    /// <summary>Reports that arrived on a thread the pool does not own, such as the caller's.</summary>
+    public int OffPool => Volatile.Read(ref _offPool);
 
     public IReadOnlyList<TransferProgress> Reports
     {

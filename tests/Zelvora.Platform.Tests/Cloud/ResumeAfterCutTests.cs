@@ -6,8 +6,6 @@ namespace Zelvora.Platform.Tests.Cloud;
 public sealed class ResumeAfterCutTests : IAsyncLifetime
 {
     private const int Chunk = 1024 * 1024;
-    // Request and reply headers of the extra query and the repeated chunk request.
-    private const int ProtocolOverhead = 16 * 1024;
     private CloudFixture _cloud = null!;
     private CuttingProxy _proxy = null!;
 
@@ -33,22 +31,25 @@ public sealed class ResumeAfterCutTests : IAsyncLifetime
         var bytes = Bytes(4 * Chunk + 4321, seed: 3);
         var path = _cloud.File("answer.mp4", bytes);
         var progress = new ProgressLog();
-        var client = _cloud.Client(host: _proxy.Address, chunkBytes: Chunk, simpleMax: 0);
-        var fresh = _proxy.UpBytes;
-        _proxy.CutWhenUpBytesReach(fresh + cutAt);
+        var counter = new SentBytesCounter(new SocketsHttpHandler());
+        var client = _cloud.Client(host: _proxy.Address, chunkBytes: Chunk, simpleMax: 0, counter: counter);
+        await client.PutFileAsync(At("interview_recordings/one.mp4"), path);
+        var uncut = counter.BodyBytesSent;
+        _proxy.CutWhenUpBytesReach(_proxy.UpBytes + cutAt);
 
-        var metadata = await client.PutFileAsync(At("interview_recordings/cut.mp4"), path, progress: progress.Add);
+        var metadata = await client.PutFileAsync(At("interview_recordings/two.mp4"), path, progress: progress.Add);
 
         Assert.Equal(1, _proxy.Cuts);
         Assert.Equal(bytes.Length, metadata.Size);
         var back = Path.Combine(_cloud.Folder, "back.mp4");
-        await _cloud.Client().DownloadToFileAsync(At("interview_recordings/cut.mp4"), back);
+        await _cloud.Client().DownloadToFileAsync(At("interview_recordings/two.mp4"), back);
         Assert.Equal(bytes, await File.ReadAllBytesAsync(back));
         progress.AssertMonotonicEndingAt(bytes.Length);
 
-        var sent = _proxy.UpBytes - fresh;
-        var uncutOverhead = await OverheadOfAnUncutUploadAsync(bytes.Length);
-        Assert.InRange(sent - bytes.Length - uncutOverhead, 0, Chunk + ProtocolOverhead);
+        // The uncut upload, under a name of the same length, sent the file and its metadata once; whatever more the cut
+        // upload sent was sent again.
+        var sentAgain = counter.BodyBytesSent - uncut - uncut;
+        Assert.InRange(sentAgain, 0, Chunk);
     }
 
     [Fact]
@@ -75,13 +76,5 @@ public sealed class ResumeAfterCutTests : IAsyncLifetime
         using var copy = new MemoryStream();
         await stored!.CopyToAsync(copy);
         Assert.Equal(bytes, copy.ToArray());
-    }
-
-    private async Task<long> OverheadOfAnUncutUploadAsync(int size)
-    {
-        var client = _cloud.Client(host: _proxy.Address, chunkBytes: Chunk, simpleMax: 0);
-        var before = _proxy.UpBytes;
-        await client.PutFileAsync(At("interview_recordings/uncut.mp4"), _cloud.File("uncut.mp4", new byte[size]));
-        return _proxy.UpBytes - before - size;
     }
 }

@@ -1,0 +1,24 @@
+using Zelvora.Engine;
+using Zelvora.Platform.Desktop;
+
+namespace Zelvora.Desktop.Hosting;
+
+/// <summary>Which scenes the executable carries and which one a run starts with.</summary>
+public static class SceneCatalogue
+{
+    public const string Splash = "0_SplashScene";
+    public const string PartnerHome = "QTV_MainMenu";
+    public const string Gallery = "Gallery";
+
+    public static void Register(GameEngine engine)
+    {
+    }
+
+    /// <summary>The scene named on the command line, else the edition's first scene, else the gallery while the app has none.</summary>
+    public static string StartScene(GameEngine engine, LaunchOptions options)
+    {
+        if (options.Scene != null) return options.Scene;
+        if (options.PartnerEdition && engine.Scenes.Has(PartnerHome)) return PartnerHome;
+        return engine.Scenes.Has(Splash) ? Splash : Gallery;
+    }
+}
