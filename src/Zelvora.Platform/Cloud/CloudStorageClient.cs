@@ -19,8 +19,23 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
 
     public CloudStorageOptions Options { get; }
 
-    public async Task<StorageObjectMetadata> PutFileAsync(StorageReference target, string localPath, string? contentType = null,
-        Action<TransferProgress>? progress = null, CancellationToken ct = default)
+    /// <summary>
+    /// The reference for a storage location: a "gs://" or "http(s)://" address as it stands, anything else as an
+    /// object path in <see cref="CloudStorageOptions.DefaultBucket"/>.
+    /// </summary>
+    public StorageReference GetReference(string location) =>
+        location.StartsWith("gs://", StringComparison.OrdinalIgnoreCase) || location.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || location.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? StorageReference.Parse(location)
+            : new StorageReference(Options.DefaultBucket, location.TrimStart('/'));
+
+    // Run on the pool from the first line: a pooled connection could otherwise deliver the first progress
+    // report synchronously on the caller's (main) thread.
+    public Task<StorageObjectMetadata> PutFileAsync(StorageReference target, string localPath, string? contentType = null,
+        Action<TransferProgress>? progress = null, CancellationToken ct = default) =>
+        Task.Run(() => PutFileOnPoolAsync(target, localPath, contentType, progress, ct), ct);
+
+    private async Task<StorageObjectMetadata> PutFileOnPoolAsync(StorageReference target, string localPath, string? contentType,
+        Action<TransferProgress>? progress, CancellationToken ct)
     {
         var size = new FileInfo(localPath) is { Exists: true } f ? f.Length : throw new FileNotFoundException("The file to upload does not exist.", localPath);
         contentType ??= ContentTypes.ForFile(localPath);
@@ -38,7 +53,10 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
         return await MetadataOrThrowAsync(response, ct).ConfigureAwait(false);
     }
 
-    public async Task DownloadToFileAsync(StorageReference target, string localPath, Action<TransferProgress>? progress = null, CancellationToken ct = default)
+    public Task DownloadToFileAsync(StorageReference target, string localPath, Action<TransferProgress>? progress = null, CancellationToken ct = default) =>
+        Task.Run(() => DownloadOnPoolAsync(target, localPath, progress, ct), ct);
+
+    private async Task DownloadOnPoolAsync(StorageReference target, string localPath, Action<TransferProgress>? progress, CancellationToken ct)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, ObjectUri(target, "?alt=media"));
         using var response = await Unreachable(SendAsync(request, ct, HttpCompletionOption.ResponseHeadersRead), ct).ConfigureAwait(false);

@@ -5,6 +5,9 @@ public sealed class CloudStorageOptions
     /// <summary>The storage host that "gs://bucket/" addresses map to: the embedded server's base address unless configured.</summary>
     public required Uri Host { get; init; }
 
+    /// <summary>The bucket for locations given as a bare object path.</summary>
+    public string DefaultBucket { get; init; } = "zelvora";
+
     /// <summary>The signed-in user's bearer token, read at every request; null or empty sends none.</summary>
     public Func<string?> AccessToken { get; init; } = () => null;
 

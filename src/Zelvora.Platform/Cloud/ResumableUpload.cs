@@ -76,8 +76,13 @@ internal sealed class ResumableUpload(CloudStorageClient client, StorageReferenc
                 request.Headers.Add("X-Goog-Upload-Offset", offset.ToString(CultureInfo.InvariantCulture));
                 using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
                 if (await FinalOrNextOffsetAsync(response, ct).ConfigureAwait(false) is { } done) return done;
-                offset = ReceivedOr(response, offset + length);
                 _failuresInARow = 0;
+                offset = ReceivedOr(response, -1);
+                if (offset >= 0) continue;
+                // Without the count in the reply, only the server can say where to go on.
+                var (final, received) = await QueryAsync(ct).ConfigureAwait(false);
+                if (final is not null) return final;
+                offset = received;
             }
             catch (Exception e) when (IsTransient(e, ct))
             {

@@ -35,6 +35,13 @@ internal sealed class BearerCheck(SessionTokens sessions)
         return (owner.Value, null);
     }
 
+    /// <summary>The user behind the request's token, for endpoints whose body names a record instead of a user.</summary>
+    public async Task<(int UserId, Problem? Problem)> CallerAsync(HttpContext http, CancellationToken ct)
+    {
+        var owner = BearerToken(http.Request) is { } token ? await sessions.UserIdForAsync(token, ct) : null;
+        return owner is null ? (0, Problem.Unauthorised(SignInAgain)) : (owner.Value, null);
+    }
+
     public static string? BearerToken(HttpRequest request)
     {
         var header = request.Headers[HeaderNames.Authorization].ToString();

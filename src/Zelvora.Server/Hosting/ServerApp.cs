@@ -4,6 +4,14 @@ using Zelvora.Server.Api;
 using Zelvora.Server.Catalogue;
 using Zelvora.Server.Configuration;
 using Zelvora.Server.Data;
+using Zelvora.Server.Devices;
+using Zelvora.Server.Feedback;
+using Zelvora.Server.Jobs;
+using Zelvora.Server.Media;
+using Zelvora.Server.Profiles;
+using Zelvora.Server.Recordings;
+using Zelvora.Server.Pages;
+using Zelvora.Server.Storage;
 
 namespace Zelvora.Server.Hosting;
 
@@ -32,6 +40,10 @@ public static class ServerApp
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
+        services.AddZelvoraStorage(builder.Configuration);
+        services.AddSingleton<StoredObjects>();
+        services.AddSingleton<ResumeFiles>();
+        services.AddSingleton<LogoPainter>();
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.IncludeFields = true);
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
@@ -45,6 +57,15 @@ public static class ServerApp
         app.MapHealthChecks("/healthz");
         app.MapConfigurationApi();
         app.MapCatalogueApi();
+        app.MapAccountsApi();
+        app.MapFeedbackApi();
+        app.MapDevicesApi();
+        app.MapProfilesApi();
+        app.MapRecordingsApi();
+        app.MapJobsApi();
+        app.MapCvPages();
+        app.MapPages();
+        app.MapStorageApi();
         return app;
     }
 

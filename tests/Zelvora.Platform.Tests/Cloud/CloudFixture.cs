@@ -65,11 +65,16 @@ public sealed class CloudFixture : IAsyncDisposable
 public sealed class ProgressLog
 {
     private readonly List<TransferProgress> _reports = [];
+    private int _offPool;
 
     public void Add(TransferProgress p)
     {
+        if (!Thread.CurrentThread.IsThreadPoolThread) Interlocked.Increment(ref _offPool);
         lock (_reports) _reports.Add(p);
     }
+
+    /// <summary>Reports that arrived on a thread the pool does not own, such as the caller's.</summary>
+    public int OffPool => Volatile.Read(ref _offPool);
 
     public IReadOnlyList<TransferProgress> Reports
     {

@@ -27,6 +27,19 @@ public sealed class StorageReferenceTests
     public void Other_texts_are_not_storage_addresses(string address) =>
         Assert.Throws<FormatException>(() => StorageReference.Parse(address));
 
+    [Theory]
+    [InlineData("interview_recordings/a.mp4", "gs://zelvora/interview_recordings/a.mp4", null)]
+    [InlineData("/cv_video/a.mp4", "gs://zelvora/cv_video/a.mp4", null)]
+    [InlineData("gs://other/cv_video/a.mp4", "gs://other/cv_video/a.mp4", null)]
+    [InlineData("https://files.example.org/v0/b/zelvora/o/cv_thumb%2Fa.png", "gs://zelvora/cv_thumb/a.png", "https://files.example.org/")]
+    public void A_location_becomes_a_reference_in_its_own_bucket_or_the_default_one(string location, string expected, string? host)
+    {
+        using var client = new CloudStorageClient(new CloudStorageOptions { Host = new Uri("http://127.0.0.1:1/") });
+        var reference = client.GetReference(location);
+        Assert.Equal(expected, reference.ToString());
+        Assert.Equal(host, reference.Host?.ToString());
+    }
+
     [Fact]
     public void A_folder_reference_takes_a_child() =>
         Assert.Equal("gs://zelvora/cv_video/a.mp4", StorageReference.Parse("gs://zelvora/cv_video/").Child("a.mp4").ToString());

@@ -28,6 +28,7 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal("video/mp4", metadata.ContentType);
         Assert.Equal(Convert.ToBase64String(System.Security.Cryptography.MD5.HashData(bytes)), metadata.Md5Hash);
         progress.AssertMonotonicEndingAt(size);
+        Assert.Equal(0, progress.OffPool);
         if (size > 1024 * 1024) Assert.True(progress.Reports.Count > 2, "a large file reports while it goes, not only at the end");
 
         await using var stored = await _cloud.Server.Store.OpenReadAsync("zelvora", "interview_recordings/answer.mp4");

@@ -95,6 +95,18 @@ public sealed class SimpleUploadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_simple_upload_larger_than_the_web_servers_default_body_limit_is_taken()
+    {
+        // Kestrel refuses bodies over 30 MB unless told otherwise; the storage limit is what counts.
+        await using var roomy = await StorageServer.StartAsync(maxObjectBytes: 64L * 1024 * 1024);
+        var body = Bytes(40 * 1024 * 1024);
+        using var put = await roomy.UploadAsync("cv_video/long.mp4", body, roomy.Users.SignIn(1));
+        Assert.Equal(HttpStatusCode.OK, put.StatusCode);
+        Assert.Equal(Md5(body), (await JsonAsync(put)).GetProperty("md5Hash").GetString());
+        roomy.DeleteRoot();
+    }
+
+    [Fact]
     public async Task Unknown_buckets_are_not_found()
     {
         var token = _server.Users.SignIn(7);
