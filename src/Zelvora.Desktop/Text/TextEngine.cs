@@ -18,7 +18,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     // Atlases unused for this many frames (sizes of an earlier window scale) give their textures back.
     private const int IdleFrames = 600;
 
-    private readonly CanvasViewport _viewport;
+    private readonly WindowViewport _viewport;
     private readonly FontLocator _locator;
     private readonly Log _log;
     private readonly List<FontFace> _faces = new();
@@ -27,7 +27,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     private readonly List<HashSet<int>> _seen = new();
     private long _frame;
 
-    public TextEngine(CanvasViewport viewport, FontLocator locator, Log log)
+    public TextEngine(WindowViewport viewport, FontLocator locator, Log log)
     {
         _viewport = viewport;
         _locator = locator;

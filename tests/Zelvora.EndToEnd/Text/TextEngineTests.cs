@@ -18,7 +18,7 @@ public class TextEngineTests(TestDisplay display)
         Raylib.InitWindow(64, 64, "Zelvora text test");
         try
         {
-            var viewport = new CanvasViewport();
+            var viewport = new WindowViewport();
             viewport.Resize(540, 960);
             using var text = new TextEngine(viewport, new FontLocator(), new Zelvora.Engine.Diagnostics.Log());
 
