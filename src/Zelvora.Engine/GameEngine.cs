@@ -14,6 +14,9 @@ namespace Zelvora.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    // Flow-local first, so tests running side by side each see their own engine; the process-wide value serves threads
+    // that did not come from the engine's own flow (the desktop runs a single engine, so both agree there).
+    private static readonly AsyncLocal<GameEngine?> FlowCurrent = new();
     private static GameEngine? _current;
     private readonly List<Behaviour> _updating = new();
     private AppFolders? _folders;
@@ -30,13 +33,16 @@ public sealed class GameEngine
         Scenes = new SceneManager(this);
         // First on the input phase, so the frame's input is latched before anything reads it.
         Input = new InputState(this);
-        _current = this;
+        MakeCurrent();
     }
 
     /// <summary>The engine most recently created; static facades of the app reach their engine through it.</summary>
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => FlowCurrent.Value ?? _current ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => (FlowCurrent.Value ?? _current) != null;
+
+    /// <summary>The live single instances of this engine, by type (see <see cref="SingleInstance{T}"/>).</summary>
+    internal Dictionary<Type, Behaviour> SingleInstances { get; } = new();
 
     public Log Log { get; }
     public GameClock Clock { get; }
@@ -64,6 +70,13 @@ public sealed class GameEngine
         set => _preferences = value;
     }
 
+    /// <summary>Sends the log to standard error (or <paramref name="stderr"/>) and to the rotating file in the data folder's logs/.</summary>
+    public void AddStandardLogSinks(TextWriter? stderr = null)
+    {
+        Log.AddSink(stderr == null ? new StderrLogSink() : new StderrLogSink(stderr));
+        Log.AddSink(new RotatingFileLogSink(Folders.Logs, new DelegateTimeSource(() => WallClock.Now)));
+    }
+
     /// <summary>Handled exceptions from hooks, delayed calls and steps go here too (the crash reporter listens).</summary>
     public Action<Exception>? ReportException { get; set; }
 
@@ -89,7 +102,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled time.</summary>
     public void Tick(float deltaSeconds)
     {
-        _current = this;
+        MakeCurrent();
         Clock.Advance(deltaSeconds);
         Guarded("input", InputPhase);
         Lifecycle.RunPendingStarts();
@@ -120,6 +133,12 @@ public sealed class GameEngine
     {
         Scenes.Load(scene);
         Scenes.ApplyPendingLoad();
+    }
+
+    private void MakeCurrent()
+    {
+        FlowCurrent.Value = this;
+        _current = this;
     }
 
     // A snapshot, so an update that adds, moves or destroys objects cannot disturb the walk; newcomers update next frame.

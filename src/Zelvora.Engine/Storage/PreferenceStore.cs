@@ -76,7 +76,7 @@ public sealed class PreferenceStore
                 Directory.CreateDirectory(folder);
                 using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    file.Write(Serialize());
+                    WriteJson(file);
                     file.Flush(flushToDisk: true);
                 }
                 File.Move(TempPath, FilePath, overwrite: true);
@@ -93,16 +93,12 @@ public sealed class PreferenceStore
         }
     }
 
-    private byte[] Serialize()
+    private void WriteJson(Stream stream)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in _values) json.WriteString(key, value);
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        foreach (var (key, value) in _values) json.WriteString(key, value);
+        json.WriteEndObject();
     }
 
     private void Load()
