@@ -9,7 +9,7 @@ namespace Zelvora.Engine.UI;
 /// its object carries the given name, which the harness and the inspector find it by. Place it afterwards with the
 /// element's <see cref="UIElement.At"/>, <see cref="UIElement.TopStretch"/> and friends, or let a layout group place it.
 /// </summary>
-public static class Widgets
+public static partial class Widgets
 {
     /// <summary>A root object with a canvas covering the reference canvas.</summary>
     public static Canvas Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)

@@ -8,6 +8,9 @@ public interface IDragHandler
     void OnBeginDrag(System.Numerics.Vector2 position);
     void OnDrag(System.Numerics.Vector2 position, System.Numerics.Vector2 delta);
     void OnEndDrag(System.Numerics.Vector2 position);
+
+    /// <summary>Whether a drag that has moved by <paramref name="delta"/> so far is this handler's (a vertical list leaves sideways swipes to a page view around it).</summary>
+    bool TakesDrag(System.Numerics.Vector2 delta) => true;
 }
 
 /// <summary>Takes wheel turns over it; returns false to let an element further up take them.</summary>

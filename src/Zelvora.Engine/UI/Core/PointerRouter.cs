@@ -13,7 +13,7 @@ internal sealed class PointerRouter(UiSystem ui)
     public const float DragThreshold = 20;
 
     private Selectable? _pressed;
-    private IDragHandler? _dragCandidate;
+    private UIElement? _pressHit;
     private IDragHandler? _dragging;
     private Vector2 _pressAt, _last;
     private Selectable? _hoveredControl;
@@ -57,10 +57,11 @@ internal sealed class PointerRouter(UiSystem ui)
             _dragging.OnDrag(p, delta);
             return;
         }
-        if (_dragCandidate != null && Vector2.Distance(p, _pressAt) >= DragThreshold)
+        if (_pressHit != null && Vector2.Distance(p, _pressAt) >= DragThreshold)
         {
-            _dragging = _dragCandidate;
-            _dragCandidate = null;
+            _dragging = DragHandlerFor(_pressHit, p - _pressAt);
+            _pressHit = null;
+            if (_dragging == null) return;
             if (_pressed != null && !ReferenceEquals(_pressed, _dragging))
             {
                 _pressed.IsPressed = false;
@@ -76,7 +77,7 @@ internal sealed class PointerRouter(UiSystem ui)
         _pressAt = _last = p;
         var hit = ui.HitTest(p);
         _pressed = ControlAt(hit);
-        _dragCandidate = Find<IDragHandler>(hit);
+        _pressHit = hit;
         _dragging = null;
         if (_pressed != null)
         {
@@ -98,7 +99,7 @@ internal sealed class PointerRouter(UiSystem ui)
             _dragging = null;
             d.OnEndDrag(p);
         }
-        _dragCandidate = null;
+        _pressHit = null;
         var pressed = _pressed;
         _pressed = null;
         if (pressed == null) return;
@@ -125,11 +126,11 @@ internal sealed class PointerRouter(UiSystem ui)
         return null;
     }
 
-    private static T? Find<T>(UIElement? hit) where T : class
+    private static IDragHandler? DragHandlerFor(UIElement hit, Vector2 delta)
     {
         for (var e = hit; e != null; e = e.ParentElement)
         {
-            if (e is T t && e.Enabled) return t;
+            if (e is IDragHandler d && e.Enabled && d.TakesDrag(delta)) return d;
         }
         return null;
     }

@@ -148,18 +148,14 @@ public sealed class Dropdown : Selectable, IPopup
             float d = (i - 2) * 6 * s;
             renderer.FillCircle(new Vector2(cx + d, cy - (Math.Abs(d) * (IsExpanded ? -1 : 1)) + (IsExpanded ? -6 * s : 6 * s)), 4 * s, state == SelectionState.Disabled ? Theme.Line : Theme.Slate);
         }
-        var caption = CaptionText;
-        if (caption != null)
-        {
-            caption.Value = ValueText ?? "";
-            caption.Color = state == SelectionState.Disabled || (HasPrompt && _value == 0) ? Theme.Slate : Theme.Navy;
-        }
     }
 
     protected internal override void OnLayout(ITextMeasurer measurer)
     {
         var caption = CaptionText;
-        if (caption != null) caption.Value = ValueText ?? "";
+        if (caption == null) return;
+        caption.Value = ValueText ?? "";
+        caption.Color = State == SelectionState.Disabled || (HasPrompt && _value == 0) ? Theme.Slate : Theme.Navy;
     }
 
     private void SetValue(int value, bool notify)

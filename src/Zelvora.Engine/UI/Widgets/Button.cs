@@ -61,8 +61,12 @@ public sealed class Button : Selectable
                     renderer.FillRect(Rect, Theme.Navy.WithAlpha(state == SelectionState.Pressed ? (byte)40 : (byte)20), radius);
                 break;
         }
+    }
+
+    protected internal override void OnLayout(ITextMeasurer measurer)
+    {
         var caption = CaptionText;
-        if (caption != null) caption.Color = CaptionColor(state);
+        if (caption != null) caption.Color = CaptionColor(State);
     }
 
     private Rendering.Color CaptionColor(SelectionState state) => state == SelectionState.Disabled

@@ -18,9 +18,6 @@ public sealed class ModalWindow : UIElement
 
     public Color Backdrop { get; set; } = Theme.Dim;
 
-    /// <summary>A click on the backdrop, outside the window, closes it.</summary>
-    public bool CloseOnBackdropClick { get; set; }
-
     public bool IsOpen => _open && IsShown;
 
     public event Action? Opened;
@@ -60,10 +57,5 @@ public sealed class ModalWindow : UIElement
     protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
     {
         if (Backdrop.A > 0) renderer.FillRect(Rect, Backdrop);
-    }
-
-    internal void BackdropClicked()
-    {
-        if (CloseOnBackdropClick) Close();
     }
 }

@@ -13,7 +13,8 @@ public enum ToggleLook
 /// <summary>
 /// An on/off control. Setting <see cref="IsOn"/> to a new value fires <see cref="ValueChanged"/> at once, also from
 /// inside another toggle's handler; a handler may switch other toggles (or this one) and each change is reported in
-/// the order it happens, with the value it set.
+/// the order it happens, so the last value reported for a toggle is always its state. In a group, the others are
+/// switched off after the toggle's own handler has run.
 /// </summary>
 public sealed class Toggle : Selectable
 {
@@ -76,9 +77,9 @@ public sealed class Toggle : Selectable
     {
         if (_isOn == value) return;
         _isOn = value;
-        if (value) _group?.TurnedOn(this);
-        // A group or handler may already have switched us back; report what was set, as the user saw it happen.
         if (notify) ValueChanged?.Invoke(value);
+        // The handler may have switched this toggle back already; then there is nothing left for the group to do.
+        if (value && _isOn) _group?.TurnedOn(this);
     }
 
     protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
