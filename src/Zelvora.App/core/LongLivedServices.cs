@@ -1,6 +1,7 @@
 using Zelvora.App.Accounts;
 using Zelvora.App.Dashboard;
 using Zelvora.App.Services;
+using Zelvora.App.VideoCV.Speech;
 using Zelvora.Engine.Core;
 
 namespace Zelvora.App.Core;
@@ -31,6 +32,7 @@ public static class LongLivedServices
         });
         Create(NotificationObject, o => o.AddComponent<FB_NotificationManager>());
         Create(CrashlyticsObject, o => o.AddComponent<ZLV_Crashlytics>());
+        Create(SpeechObject, o => o.AddComponent<ZLV_TextToSpeechManager>());
         Create(ReplayKitObject, o => o.AddComponent<ZLV_ReplayKit>());
     }
 }

@@ -16,14 +16,15 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
     private const string FallbackVoice = "en-us";
 
     private readonly EspeakRenderer _renderer;
-    private readonly AudioMixer _mixer;
+    private readonly Func<AudioMixer> _openMixer;
+    private AudioMixer? _mixer;
     private readonly Log _log;
     private readonly BlockingCollection<(string Text, long Generation)> _texts = new();
     private readonly ManualResetEventSlim _initialized = new();
     private readonly CancellationTokenSource _disposed = new();
     private readonly object _gate = new();
-    private readonly Thread _worker;
-    private readonly AudioVoice _voice;
+    private Thread? _worker;
+    private AudioVoice? _voice;
     private SampleQueue? _queue;
     private volatile string _voiceName = FallbackVoice;
     private volatile bool _missing;
@@ -31,13 +32,16 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
     private int _rendering;
 
     public EspeakTextToSpeech(AudioMixer mixer, Log log, EspeakRenderer? renderer = null)
+        : this(() => mixer, log, renderer)
     {
-        _mixer = mixer;
+    }
+
+    /// <summary>The mixer is only opened, and the worker only started, when the first text is queued.</summary>
+    public EspeakTextToSpeech(Func<AudioMixer> openMixer, Log log, EspeakRenderer? renderer = null)
+    {
+        _openMixer = openMixer;
         _log = log;
         _renderer = renderer ?? new EspeakRenderer();
-        _voice = mixer.CreateVoice();
-        _worker = new Thread(Work) { IsBackground = true, Name = "speech" };
-        _worker.Start();
     }
 
     public bool IsSpeaking => _texts.Count > 0 || Volatile.Read(ref _rendering) > 0 || (_queue?.Buffered ?? 0) > 0;
@@ -52,6 +56,13 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
     public void Speak(string? text)
     {
         if (string.IsNullOrWhiteSpace(text) || _missing || _disposed.IsCancellationRequested) return;
+        if (_worker == null)
+        {
+            _mixer = _openMixer();
+            _voice = _mixer.CreateVoice();
+            _worker = new Thread(Work) { IsBackground = true, Name = "speech" };
+            _worker.Start();
+        }
         _texts.Add((text, Interlocked.Read(ref _generation)));
     }
 
@@ -124,7 +135,7 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
                 // The queue is never completed: the voice keeps draining it, so each text joins behind the rest.
                 queue = new SampleQueue(audio.Format);
                 _queue = queue;
-                _voice.Play(queue);
+                _voice!.Play(queue);
             }
             queue.Append(audio.ConvertTo(queue.Format).Samples);
         }
@@ -134,8 +145,8 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
     {
         Stop();
         _disposed.Cancel();
-        _worker.Join(TimeSpan.FromSeconds(2));
-        _mixer.Remove(_voice);
+        _worker?.Join(TimeSpan.FromSeconds(2));
+        if (_voice != null) _mixer?.Remove(_voice);
     }
 
     [GeneratedRegex("^[A-Za-z]{2,3}(-[A-Za-z0-9]{1,8})*$")]
