@@ -168,9 +168,23 @@ public sealed class GameEngine
             }
             catch (Exception e)
             {
-                Log.Error($"{phase} failed: {e}");
-                ReportException?.Invoke(e);
+                Fail($"{phase} failed", e);
             }
+        }
+    }
+
+    /// <summary>Logs a failure that must not stop the frame loop and hands it to the crash reporter.</summary>
+    internal void Fail(string what, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        Log.Error($"{what}: {inner}");
+        try
+        {
+            ReportException?.Invoke(inner);
+        }
+        catch (Exception reportFailure)
+        {
+            Log.Error($"exception report failed: {reportFailure}");
         }
     }
 }
