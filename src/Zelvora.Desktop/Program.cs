@@ -27,13 +27,6 @@ public static class Program
         var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink());
         engine.Services.Set(options);
-        SceneCatalogue.Register(engine);
-        var scene = SceneCatalogue.StartScene(engine, options);
-        if (!engine.Scenes.Has(scene))
-        {
-            Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
-            return 2;
-        }
-        return new AppRun(engine, options).Run(scene);
+        return new AppRun(engine, options).Run();
     }
 }

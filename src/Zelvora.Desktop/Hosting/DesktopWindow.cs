@@ -41,18 +41,18 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(FramesPerSecond);
 
-        Viewport = new CanvasViewport();
+        Viewport = new WindowViewport();
         Viewport.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Text = new TextEngine(Viewport, new FontLocator(), engine.Log);
         Renderer = new RaylibRenderer(Viewport, Text);
-        Input = new RaylibInput(Viewport, engine);
+        Input = new RaylibInput(Viewport, engine.Input);
+        engine.Input.Clipboard = new RaylibClipboard();
         engine.Services.Set<IRenderer>(Renderer);
         engine.Services.Set<ITextMeasurer>(Text);
-        engine.InputPhase += Input.Poll;
         SyncScreen();
     }
 
-    public CanvasViewport Viewport { get; }
+    public WindowViewport Viewport { get; }
     public TextEngine Text { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
@@ -80,6 +80,7 @@ public sealed class DesktopWindow : IDisposable
     private void RunFrame()
     {
         SyncScreen();
+        Input.Report();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
         Renderer.BeginCanvas();
@@ -104,7 +105,6 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
-        _engine.InputPhase -= Input.Poll;
         Renderer.Dispose();
         Text.Dispose();
         Raylib.CloseWindow();

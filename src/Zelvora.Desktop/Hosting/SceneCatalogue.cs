@@ -1,3 +1,4 @@
+using Zelvora.App;
 using Zelvora.Engine;
 using Zelvora.Platform.Desktop;
 
@@ -6,12 +7,14 @@ namespace Zelvora.Desktop.Hosting;
 /// <summary>Which scenes the executable carries and which one a run starts with.</summary>
 public static class SceneCatalogue
 {
-    public const string Splash = "0_SplashScene";
+    public const string Splash = AppScenes.FirstScene;
     public const string PartnerHome = "QTV_MainMenu";
     public const string Gallery = "Gallery";
 
+    /// <summary>Registers the app's scenes; the app's settings must be fixed first, since the app reads them here.</summary>
     public static void Register(GameEngine engine)
     {
+        AppScenes.Install(engine);
     }
 
     /// <summary>The scene named on the command line, else the edition's first scene, else the gallery while the app has none.</summary>

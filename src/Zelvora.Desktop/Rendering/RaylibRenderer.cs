@@ -14,12 +14,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int ShadowLayers = 10;
 
-    private readonly CanvasViewport _viewport;
+    private readonly WindowViewport _viewport;
     private readonly TextEngine _text;
     private readonly TextureCache _textures = new();
     private readonly Stack<Rect> _clips = new();
 
-    public RaylibRenderer(CanvasViewport viewport, TextEngine text)
+    public RaylibRenderer(WindowViewport viewport, TextEngine text)
     {
         _viewport = viewport;
         _text = text;

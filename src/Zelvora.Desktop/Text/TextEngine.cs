@@ -18,7 +18,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     // Atlases unused for this many frames (sizes of an earlier window scale) give their textures back.
     private const int IdleFrames = 600;
 
-    private readonly CanvasViewport _viewport;
+    private readonly WindowViewport _viewport;
     private readonly FontLocator _locator;
     private readonly Log _log;
     private readonly List<FontFace> _faces = new();
@@ -27,7 +27,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     private readonly List<HashSet<int>> _seen = new();
     private long _frame;
 
-    public TextEngine(CanvasViewport viewport, FontLocator locator, Log log)
+    public TextEngine(WindowViewport viewport, FontLocator locator, Log log)
     {
         _viewport = viewport;
         _locator = locator;
@@ -53,6 +53,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size));
         int px = PixelSize(size);
+        Register(text, px);
         float widest = 0, width = 0;
         int lines = 1;
         foreach (var rune in text.EnumerateRunes())
@@ -75,6 +76,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         int px = PixelSize(size);
+        Register(text, px);
         var origin = _viewport.ToPixels(topLeft);
         float lineStep = LineHeight(size) * _viewport.Scale;
         float glyphTop = (LineHeight(size) - size) / 2 * _viewport.Scale;
@@ -116,6 +118,15 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     {
         if (cp == '\r') return 0;
         return AtlasFor(cp, px).Advance(Drawable(cp)) * (cp == '\t' ? 4 : 1);
+    }
+
+    // Every new code point of a text joins its atlas before any glyph is read, so a new word costs one rebuild, not one per letter.
+    private void Register(string text, int px)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value is not ('\n' or '\r')) AtlasFor(rune.Value, px);
+        }
     }
 
     private static int Drawable(int cp) => cp == '\t' ? ' ' : cp;

@@ -22,6 +22,7 @@ public abstract class Component
         c.Awoken = false;
         c.Started = false;
         c.EnabledHookRan = false;
+        SubtreeCopy.OwnCollections(c);
         c.OnCloned();
         return c;
     }

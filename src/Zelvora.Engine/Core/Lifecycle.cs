@@ -92,17 +92,5 @@ public sealed class Lifecycle
     }
 
     /// <summary>Logs a failure with the behaviour's kind and object name and hands it to the crash reporter.</summary>
-    internal void Report(Component c, string what, Exception e)
-    {
-        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-        _engine.Log.Error($"{c.GetType().Name} ({c.Name}) {what} failed: {inner}");
-        try
-        {
-            _engine.ReportException?.Invoke(inner);
-        }
-        catch (Exception reportFailure)
-        {
-            _engine.Log.Error($"exception report failed: {reportFailure}");
-        }
-    }
+    internal void Report(Component c, string what, Exception e) => _engine.Fail($"{c.GetType().Name} ({c.Name}) {what} failed", e);
 }

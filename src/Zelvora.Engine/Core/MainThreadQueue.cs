@@ -37,8 +37,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                _engine.Log.Error($"main-thread callback {item.Name} failed: {e}");
-                _engine.ReportException?.Invoke(e);
+                _engine.Fail($"main-thread callback {item.Name} failed", e);
             }
         }
     }

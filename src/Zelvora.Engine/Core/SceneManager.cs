@@ -88,8 +88,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"Scene \"{name}\" could not be built completely: {e}");
-            _engine.ReportException?.Invoke(e);
+            _engine.Fail($"Scene \"{name}\" could not be built completely", e);
         }
         scene.IsLive = true;
         // Kept objects are already awake and enabled and are passed over; children the template gave them are not.
@@ -109,8 +108,7 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
-                _engine.Log.Error($"scene loaded handler failed: {e}");
-                _engine.ReportException?.Invoke(e);
+                _engine.Fail("scene loaded handler failed", e);
             }
         }
     }

@@ -5,9 +5,10 @@ using System.Reflection;
 namespace Zelvora.Engine.Core;
 
 /// <summary>
-/// Copies a subtree for <see cref="SceneObject.Instantiate"/>. Components are copied field by field; a field that refers to
-/// an object or component inside the subtree is pointed at its copy, and lists and arrays get their own instance so a copy
-/// never edits its template's collection. Anything else a component owns is its <see cref="Component.OnCloned"/> job.
+/// Copies a subtree for <see cref="SceneObject.Instantiate"/>. Components are copied field by field; lists and arrays
+/// get their own instance before <see cref="Component.OnCloned"/> runs, so a copy never edits its template's collection,
+/// and once the whole subtree exists every field, list or array entry that refers to an object or component inside it
+/// is pointed at its copy. Anything else a component owns is its <see cref="Component.OnCloned"/> job.
 /// </summary>
 internal static class SubtreeCopy
 {
@@ -23,47 +24,67 @@ internal static class SubtreeCopy
         return copy;
     }
 
+    /// <summary>Gives a fresh shallow copy its own lists and arrays.</summary>
+    public static void OwnCollections(Component clone)
+    {
+        foreach (var f in FieldsOf(clone.GetType()))
+        {
+            switch (f.GetValue(clone))
+            {
+                case Array a:
+                    f.SetValue(clone, a.Clone());
+                    break;
+                case IList list when IsList(list.GetType(), out _):
+                    var own = (IList)Activator.CreateInstance(list.GetType())!;
+                    foreach (var item in list) own.Add(item);
+                    f.SetValue(clone, own);
+                    break;
+            }
+        }
+    }
+
     private static void RemapFields(Component clone, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
         foreach (var f in FieldsOf(clone.GetType()))
         {
-            var value = f.GetValue(clone);
-            if (value == null) continue;
-            var mapped = Map(value, f.FieldType, objects, components);
-            if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
-        }
-    }
-
-    private static object Map(object value, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
-    {
-        switch (value)
-        {
-            case SceneObject o:
-                return objects.TryGetValue(o, out var oc) ? oc : o;
-            case Component c:
-                return components.TryGetValue(c, out var cc) && declared.IsInstanceOfType(cc) ? cc : c;
-            case Array a when a.GetType().GetElementType() is { } element:
-                var array = (Array)a.Clone();
-                if (IsReference(element))
-                {
-                    for (int i = 0; i < array.Length; i++)
+            switch (f.GetValue(clone))
+            {
+                case null:
+                    break;
+                case Array a when !IsPlainData(a.GetType().GetElementType()!):
+                    for (int i = 0; i < a.Length; i++)
                     {
-                        if (array.GetValue(i) is { } item) array.SetValue(Map(item, element, objects, components), i);
+                        if (a.GetValue(i) is { } item) a.SetValue(Map(item, a.GetType().GetElementType()!, objects, components), i);
                     }
-                }
-                return array;
-            case IList list when IsGenericList(value.GetType(), out var itemType):
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(item != null && IsReference(itemType) ? Map(item, itemType, objects, components) : item);
-                return copy;
-            default:
-                return value;
+                    break;
+                case Array:
+                    break;
+                case IList list when IsList(list.GetType(), out var itemType) && !IsPlainData(itemType):
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        if (list[i] is { } item) list[i] = Map(item, itemType, objects, components);
+                    }
+                    break;
+                case IList:
+                    break;
+                case var value:
+                    var mapped = Map(value, f.FieldType, objects, components);
+                    if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
+                    break;
+            }
         }
     }
 
-    private static bool IsReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(object);
+    private static object Map(object value, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components) => value switch
+    {
+        SceneObject o when objects.TryGetValue(o, out var copy) => copy,
+        Component c when components.TryGetValue(c, out var copy) && declared.IsInstanceOfType(copy) => copy,
+        _ => value,
+    };
 
-    private static bool IsGenericList(Type t, out Type itemType)
+    private static bool IsPlainData(Type t) => t.IsValueType || t == typeof(string);
+
+    private static bool IsList(Type t, out Type itemType)
     {
         itemType = typeof(object);
         if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return false;
@@ -71,7 +92,8 @@ internal static class SubtreeCopy
         return true;
     }
 
-    // Instance fields of the component's own classes; the engine's bookkeeping on Component and Behaviour is reset by CloneFor.
+    // Instance fields of the component's own classes that can hold references or collections; the engine's bookkeeping
+    // on Component and Behaviour is reset by CloneFor instead.
     private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
@@ -79,12 +101,13 @@ internal static class SubtreeCopy
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (NeedsMapping(f.FieldType)) fields.Add(f);
+                if (MayHoldReference(f.FieldType)) fields.Add(f);
             }
         }
         return fields.ToArray();
     });
 
-    private static bool NeedsMapping(Type t)
-        => IsReference(t) || t.IsArray || IsGenericList(t, out _) || t.IsInterface || t.IsAbstract;
+    private static bool MayHoldReference(Type t)
+        => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(object)
+            || t.IsArray || IsList(t, out _) || t.IsInterface || (t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t));
 }

@@ -69,6 +69,18 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_empties_its_own_list_when_cloned_leaves_the_template_list_whole()
+    {
+        var group = _t.Engine.Scenes.Active.CreateRoot("Group").AddComponent(new Registry());
+        group.Members.Add(_templateRow);
+
+        var copy = group.Owner.Instantiate().GetComponent<Registry>()!;
+
+        Assert.Empty(copy.Members);
+        Assert.Same(_templateRow, Assert.Single(group.Members));
+    }
+
+    [Fact]
     public void A_copy_wakes_when_shown_and_the_hidden_template_never_does()
     {
         var copy = _template.Instantiate();
@@ -96,6 +108,13 @@ public sealed class InstantiateTests : IDisposable
         Assert.False(_template.IsDestroyed);
         Assert.False(_templateRow.Title!.IsDestroyed);
         Assert.Same(_template, Assert.Single(_list.Children));
+    }
+
+    private sealed class Registry : Component
+    {
+        public readonly List<Row> Members = new();
+
+        protected override void OnCloned() => Members.Clear();
     }
 
     private sealed class Label : Component

@@ -97,6 +97,32 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_calls_and_steps_of_the_old_scene_end_with_it_and_those_of_a_kept_object_go_on()
+    {
+        Engine.LoadNow("A");
+        var ran = new List<string>();
+        var local = Engine.Scenes.Active.Find("A1")!.GetComponent<Probe>()!;
+        var kept = Engine.Scenes.Active.CreateRoot("Service").AddComponent(new Probe { Journal = _journal });
+        Engine.Scenes.Keep(kept.Owner);
+        foreach (var (who, name) in new[] { (local, "local"), (kept, "kept") })
+        {
+            who.Invoke(() => ran.Add(name + " call"), 0.5f);
+            who.StartStep(WaitThen(0.5, () => ran.Add(name + " step")));
+        }
+
+        Engine.LoadNow("B");
+        Engine.Advance(1);
+
+        Assert.Equal(["kept step", "kept call"], ran);
+    }
+
+    private static System.Collections.IEnumerator WaitThen(double seconds, Action then)
+    {
+        yield return Zelvora.Engine.Steps.Wait.Seconds(seconds);
+        then();
+    }
+
+    [Fact]
     public void Loading_the_active_scene_again_builds_it_afresh()
     {
         Engine.LoadNow("A");

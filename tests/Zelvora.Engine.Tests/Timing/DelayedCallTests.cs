@@ -64,11 +64,14 @@ public sealed class DelayedCallTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-1f)]
-    [InlineData(-0.001f)]
-    public void A_delay_of_zero_or_less_runs_on_the_next_frame_not_the_current_one(float delay)
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(-0.001f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 0.5f)]
+    public void A_delay_of_zero_or_less_runs_on_the_next_frame_not_the_current_one(float delay, float timeScale)
     {
+        Engine.Clock.TimeScale = timeScale;
         var self = Engine.Scenes.Active.CreateRoot("Self").AddComponent(new ScheduleFromUpdate(delay));
         Engine.Tick(1f / 60);
         Assert.Equal(1, self.ScheduledInFrame);
