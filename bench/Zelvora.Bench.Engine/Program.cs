@@ -25,7 +25,8 @@ var poster = new Thread(() =>
         engine.MainThread.Post(static () => { });
         Thread.Sleep(1);
     }
-}) { IsBackground = true };
+})
+{ IsBackground = true };
 poster.Start();
 
 engine.Advance(2);
