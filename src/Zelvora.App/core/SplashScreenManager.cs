@@ -1,6 +1,5 @@
 using System.Collections;
 using Zelvora.Contracts;
-using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
@@ -23,7 +22,7 @@ public sealed class SplashScreenManager : BannerStyleController
     public AppVersion_Response AppVersion_Response_Instance = new();
     public SceneObject IntroScreen = null!;
     public SceneObject[] IntroDots = [];
-    public IntroPageView IntroScrollSnap = null!;
+    public ScrollSnap IntroScrollSnap = null!;
     public ModalWindow AlertModalWindowManagerInstance = null!;
     public SceneObject Canvas_ = null!;
 

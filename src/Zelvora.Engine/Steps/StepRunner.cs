@@ -130,7 +130,7 @@ public sealed class StepRunner
 
     private bool IsWaiting(object? waiting) => waiting switch
     {
-        WaitInstruction w => w.KeepWaiting(_engine),
+        WaitInstruction w => w.ShouldWait(_engine),
         StepHandle h => !h.IsDone,
         Task t => !t.IsCompleted,
         _ => false,
@@ -146,6 +146,6 @@ public sealed class StepRunner
     private sealed class NextFrame : WaitInstruction
     {
         public static readonly NextFrame Instance = new();
-        internal override bool KeepWaiting(GameEngine engine) => false;
+        internal override bool ShouldWait(GameEngine engine) => false;
     }
 }

@@ -6,7 +6,7 @@ public abstract class WaitInstruction
     /// <summary>Called when a step yields this instruction.</summary>
     internal virtual void Begin(GameEngine engine) { }
 
-    internal abstract bool KeepWaiting(GameEngine engine);
+    internal abstract bool ShouldWait(GameEngine engine);
 }
 
 public static class Wait
@@ -29,23 +29,23 @@ public static class Wait
     {
         private double _until;
         internal override void Begin(GameEngine engine) => _until = engine.Clock.Time + seconds - Tolerance;
-        internal override bool KeepWaiting(GameEngine engine) => engine.Clock.Time < _until;
+        internal override bool ShouldWait(GameEngine engine) => engine.Clock.Time < _until;
     }
 
     private sealed class RealSeconds(double seconds) : WaitInstruction
     {
         private double _until;
         internal override void Begin(GameEngine engine) => _until = engine.Clock.UnscaledTime + seconds - Tolerance;
-        internal override bool KeepWaiting(GameEngine engine) => engine.Clock.UnscaledTime < _until;
+        internal override bool ShouldWait(GameEngine engine) => engine.Clock.UnscaledTime < _until;
     }
 
     private sealed class Condition(Func<bool> condition) : WaitInstruction
     {
-        internal override bool KeepWaiting(GameEngine engine) => !condition();
+        internal override bool ShouldWait(GameEngine engine) => !condition();
     }
 
     private sealed class TaskWait(Task task) : WaitInstruction
     {
-        internal override bool KeepWaiting(GameEngine engine) => !task.IsCompleted;
+        internal override bool ShouldWait(GameEngine engine) => !task.IsCompleted;
     }
 }

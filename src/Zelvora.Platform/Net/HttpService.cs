@@ -42,6 +42,11 @@ public sealed class HttpService : IHttpService, IDisposable
             {
                 reply = await Transfer(call, exchange.Token).ConfigureAwait(false);
             }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the exchange must complete, or its step would wait for ever.
+                reply = new HttpReply(0, [], e.Message);
+            }
             finally
             {
                 Interlocked.Decrement(ref _inFlight);

@@ -31,6 +31,9 @@ internal sealed class FfmpegProcess : IDisposable
 
     public Stream Output => _process.StandardOutput.BaseStream;
 
+    /// <summary>The program's standard input, when it was started with one.</summary>
+    public Stream? Input => _process.StartInfo.RedirectStandardInput ? _process.StandardInput.BaseStream : null;
+
     public string Errors
     {
         get
@@ -40,14 +43,14 @@ internal sealed class FfmpegProcess : IDisposable
     }
 
     /// <exception cref="FileNotFoundException">The program is not installed.</exception>
-    public static FfmpegProcess Start(string program, IEnumerable<string> arguments)
+    public static FfmpegProcess Start(string program, IEnumerable<string> arguments, bool redirectInput = false)
     {
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            RedirectStandardInput = false,
+            RedirectStandardInput = redirectInput,
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         try

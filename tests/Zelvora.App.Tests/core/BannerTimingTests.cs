@@ -1,5 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Tests.Fixtures;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Tests.Core;
 
@@ -26,13 +27,13 @@ public sealed class BannerTimingTests : IDisposable
         Assert.False(_owner.BannerActive);
         _host.Advance(0.1);
         Assert.True(_owner.BannerActive);
-        Assert.Equal(NotificationAnimator.In, _owner.BannerState);
+        Assert.Equal(BannerAnimator.In, _owner.BannerState);
         _host.Advance(0.5);
         Assert.True(_owner.NotificationAnimator.IsInView);
         _host.Advance(1.3);
-        Assert.Equal(NotificationAnimator.In, _owner.BannerState);
+        Assert.Equal(BannerAnimator.In, _owner.BannerState);
         _host.Advance(0.1);
-        Assert.Equal(NotificationAnimator.Out, _owner.BannerState);
+        Assert.Equal(BannerAnimator.Out, _owner.BannerState);
         _host.Advance(1.5);
         // Left active where "Out" put it: above the top edge.
         Assert.True(_owner.BannerActive);
@@ -48,7 +49,7 @@ public sealed class BannerTimingTests : IDisposable
         _host.Advance(5);
 
         Assert.True(_owner.BannerActive);
-        Assert.Equal(NotificationAnimator.In, _owner.BannerState);
+        Assert.Equal(BannerAnimator.In, _owner.BannerState);
         Assert.True(_owner.NotificationAnimator.IsInView);
     }
 
@@ -61,12 +62,12 @@ public sealed class BannerTimingTests : IDisposable
         Assert.Equal("Second", _owner.BannerText);
 
         _host.Advance(0.95);
-        Assert.Equal(NotificationAnimator.In, _owner.BannerState);
+        Assert.Equal(BannerAnimator.In, _owner.BannerState);
         _host.Advance(0.1);
         // At 2 s the first call's "Out" runs although the second banner asked for 3 s.
-        Assert.Equal(NotificationAnimator.Out, _owner.BannerState);
+        Assert.Equal(BannerAnimator.Out, _owner.BannerState);
         Assert.Equal("Second", _owner.BannerText);
         _host.Advance(2);
-        Assert.Equal(NotificationAnimator.Out, _owner.BannerState);
+        Assert.Equal(BannerAnimator.Out, _owner.BannerState);
     }
 }

@@ -1,5 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Tests.Fixtures;
+using Zelvora.Engine.UI;
 using Zelvora.Contracts;
 using Zelvora.Platform.Net;
 
@@ -74,11 +75,11 @@ public sealed class ExchangeFrameTests : IAsyncLifetime
         Assert.False(_owner.BusyShown);
         Assert.Equal("Account locked", _owner.BannerText);
         _host.Advance(0.2);
-        Assert.Equal(NotificationAnimator.In, _owner.BannerState);
+        Assert.Equal(BannerAnimator.In, _owner.BannerState);
         _host.Advance(1.6);
-        Assert.Equal(NotificationAnimator.In, _owner.BannerState);
+        Assert.Equal(BannerAnimator.In, _owner.BannerState);
         _host.Advance(0.3);
-        Assert.Equal(NotificationAnimator.Out, _owner.BannerState);
+        Assert.Equal(BannerAnimator.Out, _owner.BannerState);
     }
 
     [Fact]

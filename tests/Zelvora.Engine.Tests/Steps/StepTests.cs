@@ -199,6 +199,47 @@ public sealed class StepTests : IDisposable
         Assert.Equal(0, Engine.Steps.Count);
     }
 
+    [Fact]
+    public void A_custom_wait_is_asked_once_a_frame_until_it_lets_the_step_go_on()
+    {
+        var work = new TaskCompletionSource();
+        var wait = new TaskCompletion(work.Task);
+        bool after = false;
+        IEnumerator UploadCo()
+        {
+            yield return wait;
+            after = true;
+        }
+        _owner.StartStep(UploadCo());
+        Engine.Advance(5.0 / 60);
+        Assert.Equal(6, wait.Asked);
+        Assert.False(after);
+
+        work.SetResult();
+        Engine.Tick(1f / 60);
+
+        Assert.True(after);
+        Assert.Equal(7, wait.Asked);
+        Assert.True(wait.Finished);
+    }
+
+    private sealed class TaskCompletion(Task task) : CustomWait
+    {
+        public int Asked { get; private set; }
+        public bool Finished { get; private set; }
+
+        public override bool KeepWaiting
+        {
+            get
+            {
+                Asked++;
+                if (!task.IsCompleted) return true;
+                Finished = true;
+                return false;
+            }
+        }
+    }
+
     private sealed class Owner : Behaviour
     {
     }

@@ -37,13 +37,15 @@ internal sealed class PlayerRig : IDisposable
     public List<string> Errors { get; } = new();
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="seconds"/> pass first.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 10)
+    public bool RunUntil(Func<bool> condition, double seconds = 10) => RunUntil(Engine, condition, seconds);
+
+    public static bool RunUntil(GameEngine engine, Func<bool> condition, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > seconds) return false;
-            Engine.Tick(1f / 60);
+            engine.Tick(1f / 60);
             Thread.Sleep(5);
         }
         return true;

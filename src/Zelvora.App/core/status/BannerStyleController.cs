@@ -12,7 +12,7 @@ public abstract class BannerStyleController : Behaviour, IStatusOverlay
 {
     public SceneObject LoadingScreen = null!;
     public NotificationBanner NotificationManagerInstance = null!;
-    public NotificationAnimator NotificationAnimator = null!;
+    public BannerAnimator NotificationAnimator = null!;
     public Text NotificationText = null!;
 
     public void ShowLoadingScreen() => LoadingScreen.SetActive(true);
@@ -32,10 +32,10 @@ public abstract class BannerStyleController : Behaviour, IStatusOverlay
     public void OpenNotificationDelayed()
     {
         NotificationManagerInstance.Owner.SetActive(true);
-        NotificationAnimator.Play(NotificationAnimator.In);
+        NotificationAnimator.Play(BannerAnimator.In);
     }
 
-    public void CloseNotification() => NotificationAnimator.Play(NotificationAnimator.Out);
+    public void CloseNotification() => NotificationAnimator.Play(BannerAnimator.Out);
 
     /// <summary>Leaves the banner object active where "Out" put it.</summary>
     public void HideNotificationScreen() => NotificationManagerInstance.Owner.SetActive(true);

@@ -47,7 +47,7 @@ public static class SplashScene
     private static void BuildIntro(SceneObject root, SplashScreenManager manager)
     {
         var intro = Widgets.Panel(root, IntroScreenName, Theme.OffWhite);
-        var pages = intro.Owner.AddChild("IntroScrollSnap").AddComponent<IntroPageView>();
+        var pages = intro.Owner.AddChild("IntroScrollSnap").AddComponent<ScrollSnap>();
         pages.TopStretch(0, 1504);
         foreach (var (page, i) in IntroPages.All.Select((p, i) => (p, i))) BuildPage(pages.Owner, page, i);
         manager.IntroScrollSnap = pages;
@@ -95,18 +95,10 @@ public static class SplashScene
 
     private static void BuildUpdatePrompt(SceneObject root, SplashScreenManager manager)
     {
-        var modal = root.AddChild(UpdatePromptName).AddComponent<ModalWindow>();
-        var card = Widgets.Card(modal.Owner, "Window");
-        card.Place(new Vector2(0.5f, 0.5f), 0, 0, 984, 600);
-        Widgets.Text(card.Owner, "Title", "Update available", Theme.Title, Theme.Navy, TextAlign.Center)
-            .TopStretch(64, 80, Theme.Margin, Theme.Margin);
-        var text = Widgets.Text(card.Owner, "Message", "A new version of Zelvora is out. Update to keep practising with the latest questions.", Theme.Body, Theme.Slate, TextAlign.Center);
-        text.TopStretch(168, 200, Theme.Margin, Theme.Margin);
-        text.VerticalAlign = VerticalAlign.Top;
-        var update = Widgets.Button(card.Owner, UpdateButtonName, "Update now");
-        update.BottomStretch(Theme.Margin, Theme.ButtonHeight, Theme.Margin, Theme.Margin);
+        var modal = Widgets.Modal(root, UpdatePromptName, "Update available",
+            "A new version of Zelvora is out. Update to keep practising with the latest questions.");
+        var update = Widgets.ModalButton(modal, UpdateButtonName, "Update now");
         update.Clicked += manager.GoToStore;
-        modal.Owner.SetActive(false);
         manager.AlertModalWindowManagerInstance = modal;
     }
 }
