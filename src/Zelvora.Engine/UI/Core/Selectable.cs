@@ -24,10 +24,13 @@ public abstract class Selectable : UIElement, IKeyHandler
     /// <summary>Focus came from the keyboard, so the ring shows even on controls that hide it for the pointer.</summary>
     public bool FocusedByKeyboard { get; internal set; }
 
-    public SelectionState State => !Interactable ? SelectionState.Disabled
+    /// <summary>Shows the control in a fixed look whatever the pointer does (the widget gallery and screenshots of states).</summary>
+    public SelectionState? PreviewState { get; set; }
+
+    public SelectionState State => PreviewState ?? (!Interactable ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
         : IsHovered ? SelectionState.Hover
-        : SelectionState.Normal;
+        : SelectionState.Normal);
 
     /// <summary>True when the control can take input now: shown, enabled and interactable.</summary>
     public bool IsUsable => Interactable && IsShown && Enabled;
