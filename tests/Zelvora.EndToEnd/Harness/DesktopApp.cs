@@ -21,7 +21,7 @@ public sealed partial class DesktopApp : IDisposable
     {
         Display = display.Name;
         _home = Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
-        InspectDirectory = Path.Combine(_home, "inspect");
+        InspectDirectory = Directory.CreateDirectory(Path.Combine(_home, "inspect")).FullName;
         var start = new ProcessStartInfo(RepoPaths.Executable)
         {
             UseShellExecute = false,
@@ -82,6 +82,17 @@ public sealed partial class DesktopApp : IDisposable
         Tool.Run(Display, "xdotool", "mousedown", "1");
         Thread.Sleep(100);
         Tool.Run(Display, "xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Wheel(float x, float y, int notches)
+    {
+        Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
+        for (int i = 0; i < notches; i++)
+        {
+            Tool.Run(Display, "xdotool", "click", "5");
+            Thread.Sleep(30);
+        }
     }
 
     public void Resize(int width, int height) => Tool.Run(Display, "xdotool", "windowsize", Window, width.ToString(), height.ToString());

@@ -71,6 +71,42 @@ public class RaylibRendererTests(TestDisplay display)
         }
     }
 
+    [Fact]
+    public void Text_drawn_before_its_atlas_grows_in_the_same_frame_keeps_its_glyphs()
+    {
+        Assert.NotNull(display.Name);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "Zelvora renderer test");
+        try
+        {
+            var viewport = new WindowViewport(540, 960);
+            using var text = new TextEngine(viewport, new FontLocator(), new Log());
+            using var renderer = new RaylibRenderer(viewport, text);
+            var frame = Frame(renderer, r =>
+            {
+                r.DrawText("Password", new System.Numerics.Vector2(40, 40), 34, Navy);
+                // New letters at the same size rebuild the atlas the first text was queued with.
+                r.DrawText("Пароль Κωδικός", new System.Numerics.Vector2(40, 200), 34, Navy);
+            });
+            var first = new Rect(20, 20, 80, 22);
+            int navyish = 0, black = 0;
+            for (int y = (int)first.Y; y < first.Bottom; y++)
+            for (int x = (int)first.X; x < first.Right; x++)
+            {
+                var c = frame[x, y];
+                if (c == Color.Black) black++;
+                else if (c.B > c.R && c.R < 120) navyish++;
+            }
+            Assert.Equal(0, black);
+            Assert.True(navyish > 20, $"{navyish} glyph pixels");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static byte[] Solid(int w, int h, byte r, byte g, byte b)
     {
         var rgba = new byte[w * h * 4];
