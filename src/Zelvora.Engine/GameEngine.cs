@@ -107,11 +107,7 @@ public sealed class GameEngine
         Guarded("input", InputPhase);
         Lifecycle.RunPendingStarts();
         CollectUpdating();
-        foreach (var b in _updating)
-        {
-            if (b.IsActiveAndEnabled && b.Started) Lifecycle.Guard(b, "Update", b.Update);
-        }
-        _updating.Clear();
+        RunUpdates();
         Steps.Tick();
         Scheduler.RunDue();
         MainThread.Drain();
@@ -141,20 +137,42 @@ public sealed class GameEngine
         _current = this;
     }
 
+    private void RunUpdates()
+    {
+        foreach (var b in _updating)
+        {
+            if (!b.IsActiveAndEnabled || !b.Started) continue;
+            // Not through Lifecycle.Guard: a delegate per behaviour per frame is garbage the frame loop can do without.
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Lifecycle.Report(b, "Update", e);
+            }
+        }
+        _updating.Clear();
+    }
+
     // A snapshot, so an update that adds, moves or destroys objects cannot disturb the walk; newcomers update next frame.
+    // Index loops: a foreach over the read-only list views would allocate an enumerator per object every frame.
     private void CollectUpdating()
     {
-        foreach (var root in Scenes.Active.Roots) CollectUpdating(root);
+        var roots = Scenes.Active.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectUpdating(roots[i]);
     }
 
     private void CollectUpdating(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b) _updating.Add(b);
+            if (components[i] is Behaviour b) _updating.Add(b);
         }
-        foreach (var child in o.Children) CollectUpdating(child);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectUpdating(children[i]);
     }
 
     private void Guarded(string phase, Action? handlers)

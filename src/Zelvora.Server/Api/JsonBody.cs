@@ -8,6 +8,8 @@ internal readonly record struct Parsed<T>(T? Value, Problem? Problem);
 /// <summary>Reads a request record with a size cap, so that no body reaches the parser whole beyond the limit.</summary>
 internal static class JsonBody
 {
+    public const string NulRefusal = "The request holds a character that cannot be stored.";
+
     public static async Task<Parsed<T>> ReadAsync<T>(HttpContext http, CancellationToken ct) where T : class, new()
     {
         var limit = http.RequestServices.GetRequiredService<ServerSettings>().Limits.MaxJsonBodyBytes;
@@ -22,6 +24,11 @@ internal static class JsonBody
             return new(null, Problem.BadRequest("The request is empty."));
         }
 
+        if (HasNulCharacter(bytes.Value))
+        {
+            return new(null, Problem.BadRequest(NulRefusal));
+        }
+
         try
         {
             return new(RecordJson.Parse<T>(bytes.Value), null);
@@ -32,6 +39,10 @@ internal static class JsonBody
             return new(null, Problem.BadRequest($"The request could not be read{where}. Please update the app and try again."));
         }
     }
+
+    // PostgreSQL text cannot hold U+0000; refusing it here keeps both databases answering alike.
+    private static bool HasNulCharacter(byte[] json) =>
+        System.Text.Encoding.UTF8.GetString(json).Contains("\\u0000", StringComparison.OrdinalIgnoreCase);
 }
 
 internal static class BodyBytes

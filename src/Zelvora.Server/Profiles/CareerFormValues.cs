@@ -31,6 +31,11 @@ internal static class CareerFormValues
     /// <summary>The user's message for the first unacceptable field, or null once every field is applied.</summary>
     public static async Task<string?> ApplyAsync(IFormCollection form, CvProfile profile, ZelvoraDb db, CancellationToken ct)
     {
+        if (form.Any(field => field.Value.ToString().Contains('\0')))
+        {
+            return Api.JsonBody.NulRefusal;
+        }
+
         foreach (var (field, _, limit) in Texts)
         {
             if (Value(form, field) is { } text && text.Length > limit)

@@ -100,6 +100,11 @@ internal static class RecordingsApi
                 MultipartBodyLengthLimit = settings.Limits.MaxJsonBodyBytes,
                 ValueCountLimit = 16,
             }, ct);
+            if (form.Any(field => field.Value.ToString().Contains('\0')))
+            {
+                return new(null, Problem.BadRequest(JsonBody.NulRefusal));
+            }
+
             return new(new Upload_Interview_Request
             {
                 userid = form["userid"].ToString(),

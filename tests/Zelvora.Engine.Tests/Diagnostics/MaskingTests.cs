@@ -52,17 +52,23 @@ public sealed class MaskingTests
     public void Ordinary_text_is_left_alone(string text) => Assert.Equal(text, Masking.Mask(text));
 
     [Fact]
-    public void Every_line_reaches_every_sink_masked()
+    public void Every_line_reaches_every_working_sink_masked()
     {
         var log = new Log();
         var first = new MemoryLogSink();
         var second = new MemoryLogSink();
         log.AddSink(first);
+        log.AddSink(new BrokenSink());
         log.AddSink(second);
 
         log.Info("""#### LOGIN REQUEST : {"email":"a@b.c","password":"hunter2"}""");
 
         foreach (var sink in new[] { first, second })
             Assert.Equal("""#### LOGIN REQUEST : {"email":"a@b.c","password":"****"}""", Assert.Single(sink.Lines).Text);
+    }
+
+    private sealed class BrokenSink : ILogSink
+    {
+        public void Write(LogLevel level, string text) => throw new ObjectDisposedException("sink");
     }
 }

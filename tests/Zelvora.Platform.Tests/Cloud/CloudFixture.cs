@@ -1,32 +1,57 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Zelvora.Platform.Cloud;
-using Zelvora.Server.Tests.Storage;
+using Zelvora.Server;
 
 namespace Zelvora.Platform.Tests.Cloud;
 
-/// <summary>A storage server on loopback, a signed-in user, and local files to send.</summary>
+/// <summary>The real embedded server on loopback, a user signed in through its API, and local files to send.</summary>
 public sealed class CloudFixture : IAsyncDisposable
 {
-    private readonly List<IDisposable> _clients = [];
+    public const string Bucket = "zelvora";
 
-    private CloudFixture(StorageServer server, string folder)
+    private readonly List<IDisposable> _clients = [];
+    private readonly HttpClient _api;
+
+    private CloudFixture(EmbeddedServer server, string folder)
     {
         Server = server;
         Folder = folder;
-        Token = server.Users.SignIn(42);
+        _api = new HttpClient { BaseAddress = server.ApiBase };
     }
 
-    public StorageServer Server { get; }
+    public EmbeddedServer Server { get; }
+    public Uri BaseAddress => Server.BaseAddress;
+    public string StorageRoot => Path.Combine(Server.DataFolder, "storage");
     public string Folder { get; }
-    public string Token { get; set; }
+    public string Token { get; set; } = "";
 
-    public static async Task<CloudFixture> StartAsync(long maxObjectBytes = 64L * 1024 * 1024) =>
-        new(await StorageServer.StartAsync(maxObjectBytes), Directory.CreateTempSubdirectory("zelvora-cloud-").FullName);
+    public static async Task<CloudFixture> StartAsync(long maxObjectBytes = 64L * 1024 * 1024)
+    {
+        var options = new EmbeddedServerOptions { PasswordIterations = 1000 };
+        options.Settings["Storage:MaxObjectBytes"] = maxObjectBytes.ToString(CultureInfo.InvariantCulture);
+        var server = await EmbeddedServer.StartAsync(Directory.CreateTempSubdirectory("zelvora-cloud-server-").FullName, options);
+        var fixture = new CloudFixture(server, Directory.CreateTempSubdirectory("zelvora-cloud-").FullName);
+        fixture.Token = await fixture.SignInAsync();
+        return fixture;
+    }
+
+    /// <summary>Signs a new user up and in the way the app does, and returns the bearer token of the sign-in.</summary>
+    public async Task<string> SignInAsync()
+    {
+        var email = $"cloud.{Guid.NewGuid():N}@example.org";
+        const string password = "correct horse battery";
+        await PostAsync("auth/signup", new { email, password, name = "Cloud Test" });
+        var login = await PostAsync("auth/login", new { email, password });
+        return login.GetProperty("data").GetProperty("token").GetString()!;
+    }
 
     public CloudStorageClient Client(Uri? host = null, int chunkBytes = 1024 * 1024, long simpleMax = 256 * 1024, SentBytesCounter? counter = null)
     {
         var client = new CloudStorageClient(new CloudStorageOptions
         {
-            Host = host ?? Server.BaseAddress,
+            Host = host ?? BaseAddress,
             AccessToken = () => Token,
             ChunkBytes = chunkBytes,
             SimpleUploadMaxBytes = simpleMax,
@@ -34,6 +59,29 @@ public sealed class CloudFixture : IAsyncDisposable
         }, counter is null ? null : new HttpClient(counter) { Timeout = Timeout.InfiniteTimeSpan });
         _clients.Add(client);
         return client;
+    }
+
+    /// <summary>The stored object's bytes, read back by the signed-in user.</summary>
+    public async Task<byte[]> StoredBytesAsync(string name)
+    {
+        var path = Path.Combine(Folder, "stored-" + Guid.NewGuid().ToString("N"));
+        await Client().DownloadToFileAsync(At(name), path);
+        var bytes = await System.IO.File.ReadAllBytesAsync(path);
+        System.IO.File.Delete(path);
+        return bytes;
+    }
+
+    public async Task<bool> ExistsAsync(string name)
+    {
+        try
+        {
+            await Client().GetMetadataAsync(At(name));
+            return true;
+        }
+        catch (StorageException e) when (e.IsNotFound)
+        {
+            return false;
+        }
     }
 
     public string File(string name, byte[] bytes)
@@ -50,14 +98,23 @@ public sealed class CloudFixture : IAsyncDisposable
         return bytes;
     }
 
-    public static StorageReference At(string name) => StorageReference.Parse($"gs://{StorageServer.Bucket}/{name}");
+    public static StorageReference At(string name) => StorageReference.Parse($"gs://{Bucket}/{name}");
 
     public async ValueTask DisposeAsync()
     {
         foreach (var c in _clients) c.Dispose();
+        _api.Dispose();
         await Server.DisposeAsync();
-        Server.DeleteRoot();
+        Directory.Delete(Server.DataFolder, recursive: true);
         Directory.Delete(Folder, recursive: true);
+    }
+
+    private async Task<JsonElement> PostAsync(string path, object body)
+    {
+        using var response = await _api.PostAsync(path, new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"));
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(doc.RootElement.GetProperty("result").GetString() == "true", $"{path}: {doc.RootElement}");
+        return doc.RootElement.Clone();
     }
 }
 

@@ -12,7 +12,7 @@ public sealed class ResumeAfterCutTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _cloud = await CloudFixture.StartAsync();
-        _proxy = new CuttingProxy(_cloud.Server.BaseAddress);
+        _proxy = new CuttingProxy(_cloud.BaseAddress);
     }
 
     public async Task DisposeAsync()
@@ -72,9 +72,6 @@ public sealed class ResumeAfterCutTests : IAsyncLifetime
         var metadata = await upload;
         Assert.Equal(bytes.Length, metadata.Size);
         Assert.True(_proxy.Cuts >= 3, $"only {_proxy.Cuts} cuts happened");
-        await using var stored = await _cloud.Server.Store.OpenReadAsync("zelvora", "interview_recordings/cuts.mp4");
-        using var copy = new MemoryStream();
-        await stored!.CopyToAsync(copy);
-        Assert.Equal(bytes, copy.ToArray());
+        Assert.Equal(bytes, await _cloud.StoredBytesAsync("interview_recordings/cuts.mp4"));
     }
 }

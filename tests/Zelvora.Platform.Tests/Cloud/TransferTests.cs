@@ -49,7 +49,7 @@ public sealed class TransferTests : IAsyncLifetime
     {
         var client = _cloud.Client();
         await client.PutFileAsync(At("interview_recordings/mine.mp4"), _cloud.File("mine.mp4", Bytes(1000)));
-        _cloud.Token = _cloud.Server.Users.SignIn(43);
+        _cloud.Token = await _cloud.SignInAsync();
         var e = await Assert.ThrowsAsync<StorageException>(() => client.DownloadToFileAsync(At("interview_recordings/mine.mp4"), Path.Combine(_cloud.Folder, "theirs.mp4")));
         Assert.Equal(403, e.HttpStatus);
     }
@@ -58,8 +58,8 @@ public sealed class TransferTests : IAsyncLifetime
     public async Task An_http_object_address_is_served_by_its_own_host()
     {
         var client = _cloud.Client(host: new Uri("http://127.0.0.1:9/"));
-        var address = $"{_cloud.Server.BaseAddress}v0/b/zelvora/o/cv_video%2Fh.mp4";
+        var address = $"{_cloud.BaseAddress}v0/b/zelvora/o/cv_video%2Fh.mp4";
         await client.PutFileAsync(StorageReference.Parse(address), _cloud.File("h.mp4", Bytes(100)));
-        Assert.True(await _cloud.Server.Store.ExistsAsync("zelvora", "cv_video/h.mp4"));
+        Assert.True(await _cloud.ExistsAsync("cv_video/h.mp4"));
     }
 }

@@ -31,10 +31,7 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal(0, progress.OffPool);
         if (size > 1024 * 1024) Assert.True(progress.Reports.Count > 2, "a large file reports while it goes, not only at the end");
 
-        await using var stored = await _cloud.Server.Store.OpenReadAsync("zelvora", "interview_recordings/answer.mp4");
-        using var copy = new MemoryStream();
-        await stored!.CopyToAsync(copy);
-        Assert.Equal(bytes, copy.ToArray());
+        Assert.Equal(bytes, await _cloud.StoredBytesAsync("interview_recordings/answer.mp4"));
     }
 
     [Fact]
@@ -79,7 +76,7 @@ public sealed class UploadTests : IAsyncLifetime
         var path = _cloud.File("big.mp4", Bytes(size));
         var e = await Assert.ThrowsAsync<StorageException>(() => _cloud.Client(simpleMax: simpleMax).PutFileAsync(At("cv_video/big.mp4"), path));
         Assert.Equal(413, e.HttpStatus);
-        Assert.False(await _cloud.Server.Store.ExistsAsync("zelvora", "cv_video/big.mp4"));
+        Assert.False(await _cloud.ExistsAsync("cv_video/big.mp4"));
     }
 
     [Fact]
@@ -113,7 +110,7 @@ public sealed class UploadTests : IAsyncLifetime
         }, ct: cancel.Token);
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => upload);
-        Assert.False(await _cloud.Server.Store.ExistsAsync("zelvora", "cv_video/long.mp4"));
-        Assert.Empty(Directory.EnumerateFiles(Path.Combine(_cloud.Server.Root, "uploads")));
+        Assert.False(await _cloud.ExistsAsync("cv_video/long.mp4"));
+        Assert.Empty(Directory.EnumerateFiles(Path.Combine(_cloud.StorageRoot, "uploads")));
     }
 }

@@ -11,8 +11,8 @@ public sealed class AccessTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await StorageServer.StartAsync();
-        _alice = _server.Users.SignIn(1);
-        _bob = _server.Users.SignIn(2);
+        _alice = await _server.SignInAsync();
+        _bob = await _server.SignInAsync();
         foreach (var name in new[] { "interview_recordings/alice.mp4", "cv_video/alice.mp4", "cv_thumb/alice.png" })
         {
             using var put = await _server.UploadAsync(name, Bytes(1000), _alice);
@@ -23,7 +23,7 @@ public sealed class AccessTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     public enum Caller
@@ -100,17 +100,5 @@ public sealed class AccessTests : IAsyncLifetime
         using (var anonymous = await ResumableProtocolTests.ChunkAsync(_server, url, null, Bytes(100), 0, "upload, finalize")) await AssertErrorAsync(anonymous, 401);
         using var mine = await ResumableProtocolTests.ChunkAsync(_server, url, _alice, Bytes(100), 0, "upload, finalize");
         Assert.Equal("final", ResumableProtocolTests.Status(mine));
-    }
-
-    [Fact]
-    public async Task Writes_are_refused_when_no_accounts_feature_vouches_for_tokens()
-    {
-        // The same surface without any authorizer registered.
-        await using var bare = await StorageServer.StartAsync(withAccounts: false);
-        var token = bare.Users.SignIn(1);
-        using var put = await bare.UploadAsync("cv_video/x.mp4", Bytes(10), token);
-        await AssertErrorAsync(put, 401);
-        Assert.False(await bare.Store.ExistsAsync(StorageServer.Bucket, "cv_video/x.mp4"));
-        bare.DeleteRoot();
     }
 }

@@ -13,7 +13,7 @@ public sealed class ObjectNameTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     /// <summary>Hostile names as they travel on the wire, percent-encoded once.</summary>
@@ -43,7 +43,7 @@ public sealed class ObjectNameTests : IAsyncLifetime
     [MemberData(nameof(HostileNames))]
     public async Task Hostile_names_are_refused_for_every_upload_kind_and_for_reads(string encodedName)
     {
-        var token = _server.Users.SignIn(1);
+        var token = await _server.SignInAsync();
         var body = Bytes(100);
 
         using var media = await _server.Http.SendAsync(_server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name={encodedName}", token, new ByteArrayContent(body)));
@@ -73,7 +73,7 @@ public sealed class ObjectNameTests : IAsyncLifetime
     [InlineData("cv_thumb/a%2e%2eb.png")]
     public async Task Ordinary_names_round_trip(string name)
     {
-        var token = _server.Users.SignIn(1);
+        var token = await _server.SignInAsync();
         var body = Bytes(300);
         using var put = await _server.UploadAsync(name, body, token);
         Assert.Equal(HttpStatusCode.OK, put.StatusCode);

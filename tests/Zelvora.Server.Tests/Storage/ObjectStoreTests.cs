@@ -16,7 +16,7 @@ public sealed class ObjectStoreTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class ObjectStoreTests : IAsyncLifetime
     public async Task An_object_the_server_wrote_is_not_replaced_by_a_user()
     {
         await Store.PutAsync(Bucket, "cv_thumb/default.png", new MemoryStream(Bytes(10)), "image/png", ownerUserId: null);
-        using var put = await _server.UploadAsync("cv_thumb/default.png", Bytes(20), _server.Users.SignIn(1));
+        using var put = await _server.UploadAsync("cv_thumb/default.png", Bytes(20), await _server.SignInAsync());
         await AssertErrorAsync(put, 403);
         Assert.Equal(10, (await Store.GetInfoAsync(Bucket, "cv_thumb/default.png"))!.Size);
     }

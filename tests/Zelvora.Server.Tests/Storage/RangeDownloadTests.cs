@@ -13,14 +13,14 @@ public sealed class RangeDownloadTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await StorageServer.StartAsync();
-        using var put = await _server.UploadAsync(Name, Body, _server.Users.SignIn(3));
+        using var put = await _server.UploadAsync(Name, Body, await _server.SignInAsync());
         put.EnsureSuccessStatusCode();
     }
 
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     [Theory]

@@ -14,13 +14,13 @@ public sealed class ResumableProtocolTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await StorageServer.StartAsync();
-        _token = _server.Users.SignIn(11);
+        _token = await _server.SignInAsync();
     }
 
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     internal static async Task<HttpResponseMessage> StartAsync(StorageServer server, string name, string? token, long? declaredLength)
@@ -142,7 +142,7 @@ public sealed class ResumableProtocolTests : IAsyncLifetime
         using (await ChunkAsync(_server, path, _token, file[..262144], 0, "upload")) { }
         await _server.DisposeAsync();
 
-        _server = await StorageServer.StartAsync(root: _server.Root, users: _server.Users);
+        _server = await StorageServer.StartAsync(dataFolder: _server.DataFolder);
         using (var query = await CommandAsync(_server, path, _token, "query")) Assert.Equal(262144, Received(query));
         using var last = await ChunkAsync(_server, path, _token, file[262144..], 262144, "upload, finalize");
         Assert.Equal(Md5(file), (await JsonAsync(last)).GetProperty("md5Hash").GetString());

@@ -14,7 +14,7 @@ public sealed class SimpleUploadTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     [Theory]
@@ -23,7 +23,7 @@ public sealed class SimpleUploadTests : IAsyncLifetime
     [InlineData(1024 * 1024 + 17)]
     public async Task Media_upload_stores_the_bytes_exactly_and_describes_them(int size)
     {
-        var token = _server.Users.SignIn(7);
+        var token = await _server.SignInAsync();
         var body = Bytes(size);
         const string name = "interview_recordings/2020_Oct_19_18_42_48.mp4";
 
@@ -48,7 +48,7 @@ public sealed class SimpleUploadTests : IAsyncLifetime
     [Fact]
     public async Task Multipart_upload_takes_name_and_type_from_its_metadata_part()
     {
-        var token = _server.Users.SignIn(7);
+        var token = await _server.SignInAsync();
         var picture = Bytes(5000);
         var content = new MultipartContent("related", "zelvora-boundary");
         content.Add(new StringContent("{\"name\":\"cv_thumb/2020_Oct_19_18_42_48.png\",\"contentType\":\"image/png\"}", Encoding.UTF8, "application/json"));
@@ -70,7 +70,7 @@ public sealed class SimpleUploadTests : IAsyncLifetime
     [Fact]
     public async Task Malformed_multipart_gets_an_error_body()
     {
-        var token = _server.Users.SignIn(7);
+        var token = await _server.SignInAsync();
         var content = new StringContent("--b\r\nContent-Type: application/json\r\n\r\n{not json\r\n--b--\r\n");
         content.Headers.ContentType = MediaTypeHeaderValue.Parse("multipart/related; boundary=b");
         using var response = await _server.Http.SendAsync(_server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?name=cv_video/a.mp4", token, content));
@@ -80,7 +80,7 @@ public sealed class SimpleUploadTests : IAsyncLifetime
     [Fact]
     public async Task The_owner_replaces_an_object_and_delete_removes_it()
     {
-        var token = _server.Users.SignIn(7);
+        var token = await _server.SignInAsync();
         const string name = "cv_video/a.mp4";
         using (await _server.UploadAsync(name, Bytes(100, seed: 1), token)) { }
         using (var second = await _server.UploadAsync(name, Bytes(50, seed: 2), token)) Assert.Equal(HttpStatusCode.OK, second.StatusCode);
@@ -100,16 +100,16 @@ public sealed class SimpleUploadTests : IAsyncLifetime
         // Kestrel refuses bodies over 30 MB unless told otherwise; the storage limit is what counts.
         await using var roomy = await StorageServer.StartAsync(maxObjectBytes: 64L * 1024 * 1024);
         var body = Bytes(40 * 1024 * 1024);
-        using var put = await roomy.UploadAsync("cv_video/long.mp4", body, roomy.Users.SignIn(1));
+        using var put = await roomy.UploadAsync("cv_video/long.mp4", body, await roomy.SignInAsync());
         Assert.Equal(HttpStatusCode.OK, put.StatusCode);
         Assert.Equal(Md5(body), (await JsonAsync(put)).GetProperty("md5Hash").GetString());
-        roomy.DeleteRoot();
+        roomy.DeleteData();
     }
 
     [Fact]
     public async Task Unknown_buckets_are_not_found()
     {
-        var token = _server.Users.SignIn(7);
+        var token = await _server.SignInAsync();
         using var response = await _server.Http.SendAsync(_server.Request(HttpMethod.Post, "v0/b/someone-else/o?uploadType=media&name=cv_video/a.mp4", token, new ByteArrayContent(Bytes(10))));
         await AssertErrorAsync(response, 404);
     }

@@ -13,13 +13,13 @@ public sealed class SizeLimitTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await StorageServer.StartAsync(maxObjectBytes: Limit);
-        _token = _server.Users.SignIn(5);
+        _token = await _server.SignInAsync();
     }
 
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _server.DeleteRoot();
+        _server.DeleteData();
     }
 
     [Fact]

@@ -1,60 +1,40 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Zelvora.Server.Storage;
+using Zelvora.Server.Tests.Fixtures;
 
 namespace Zelvora.Server.Tests.Storage;
 
-/// <summary>The storage surface on real Kestrel at 127.0.0.1 with a fresh storage folder.</summary>
+/// <summary>The real embedded server on loopback with a fresh data folder, its storage limit set per test.</summary>
 public sealed class StorageServer : IAsyncDisposable
 {
     public const string Bucket = "zelvora";
 
-    private readonly WebApplication _app;
+    private readonly EmbeddedServer _server;
 
-    private StorageServer(WebApplication app, string root, SignedInUsers users)
+    private StorageServer(EmbeddedServer server)
     {
-        _app = app;
-        Root = root;
-        Users = users;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseAddress = new Uri(address.TrimEnd('/') + "/");
-        Http = new HttpClient { BaseAddress = BaseAddress };
+        _server = server;
+        Http = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
-    public Uri BaseAddress { get; }
+    public Uri BaseAddress => _server.BaseAddress;
     public HttpClient Http { get; }
-    public string Root { get; }
-    public SignedInUsers Users { get; }
-    public IObjectStore Store => _app.Services.GetRequiredService<IObjectStore>();
+    public string DataFolder => _server.DataFolder;
+    public string Root => Path.Combine(DataFolder, "storage");
+    public IObjectStore Store => _server.Services.GetRequiredService<IObjectStore>();
 
-    public static async Task<StorageServer> StartAsync(long maxObjectBytes = 4 * 1024 * 1024, string? root = null, SignedInUsers? users = null, bool withAccounts = true)
+    public static async Task<StorageServer> StartAsync(long maxObjectBytes = 4 * 1024 * 1024, string? dataFolder = null)
     {
-        root ??= Directory.CreateTempSubdirectory("zelvora-storage-").FullName;
-        users ??= new SignedInUsers();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
-        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Storage:RootFolder"] = root,
-            ["Storage:MaxObjectBytes"] = maxObjectBytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["Storage:Buckets:0"] = Bucket,
-        });
-        builder.Services.AddZelvoraStorage(builder.Configuration);
-        if (withAccounts) builder.Services.AddSingleton<IStorageAuthorizer>(users);
-        var app = builder.Build();
-        app.MapStorageApi();
-        await app.StartAsync();
-        return new StorageServer(app, root, users);
+        dataFolder ??= Directory.CreateTempSubdirectory("zelvora-storage-").FullName;
+        var options = new EmbeddedServerOptions { PasswordIterations = ServerFixture.FastIterations };
+        options.Settings["Storage:MaxObjectBytes"] = maxObjectBytes.ToString(CultureInfo.InvariantCulture);
+        return new StorageServer(await EmbeddedServer.StartAsync(dataFolder, options));
     }
+
+    /// <summary>Signs a new user up and in through the API; the token is what the app sends.</summary>
+    public async Task<string> SignInAsync() => (await new ApiClient(Http).SignUpAndInAsync()).Token;
 
     public HttpRequestMessage Request(HttpMethod method, string path, string? token = null, HttpContent? content = null)
     {
@@ -75,27 +55,8 @@ public sealed class StorageServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _server.DisposeAsync();
     }
 
-    public void DeleteRoot() => Directory.Delete(Root, recursive: true);
-}
-
-/// <summary>
-/// Bearer tokens for user ids, standing in for the accounts feature that issues them at sign-in.
-/// </summary>
-public sealed class SignedInUsers : IStorageAuthorizer
-{
-    private readonly ConcurrentDictionary<string, int> _tokens = new();
-
-    public string SignIn(int userId)
-    {
-        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        _tokens[token] = userId;
-        return token;
-    }
-
-    public Task<int?> UserIdForBearerAsync(string token, CancellationToken ct) =>
-        Task.FromResult(_tokens.TryGetValue(token, out var id) ? id : (int?)null);
+    public void DeleteData() => Directory.Delete(DataFolder, recursive: true);
 }
