@@ -6,7 +6,8 @@ namespace Zelvora.Engine.Storage;
 /// <summary>
 /// The persistent string key-value store, one JSON object in one file. Changes live in memory until <see cref="Flush"/>,
 /// which writes a temporary file, forces it to disk and renames it over the old one, so that a crash at any moment leaves
-/// either the previous or the new content, never a torn or empty file.
+/// either the previous or the new content, never a torn or empty file. The file holds the saved sign-in with its access
+/// token, so it is readable by its owner only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -74,7 +75,9 @@ public sealed class PreferenceStore
             try
             {
                 Directory.CreateDirectory(folder);
-                using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Created afresh, so the owner-only mode applies even over a temporary file some earlier run left.
+                File.Delete(TempPath);
+                using (var file = new FileStream(TempPath, OwnerOnly()))
                 {
                     WriteJson(file);
                     file.Flush(flushToDisk: true);
@@ -91,6 +94,13 @@ public sealed class PreferenceStore
                 return false;
             }
         }
+    }
+
+    private static FileStreamOptions OwnerOnly()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
     }
 
     private void WriteJson(Stream stream)

@@ -10,6 +10,7 @@ public sealed class AudioMixer
     private AudioVoice[] _voices = [];
     private AudioTap[] _taps = [];
     private float _listenerVolume = 1f;
+    private long _framesRendered;
 
     public AudioMixer(PcmFormat format)
     {
@@ -28,8 +29,6 @@ public sealed class AudioMixer
 
     /// <summary>Frames rendered since the output started: the output's own clock.</summary>
     public long FramesRendered => Interlocked.Read(ref _framesRendered);
-
-    private long _framesRendered;
 
     public AudioVoice CreateVoice()
     {

@@ -47,11 +47,8 @@ public sealed class HttpService : IHttpService, IDisposable
                 // Whatever went wrong, the exchange must complete, or its step would wait for ever.
                 reply = new HttpReply(0, [], e.Message);
             }
-            finally
-            {
-                Interlocked.Decrement(ref _inFlight);
-            }
             _mainThread.Post(() => exchange.Complete(reply), "HttpReply");
+            Interlocked.Decrement(ref _inFlight);
         });
         return exchange;
     }
@@ -81,10 +78,6 @@ public sealed class HttpService : IHttpService, IDisposable
         catch (HttpRequestException e)
         {
             return new HttpReply(0, [], e.HttpRequestError == HttpRequestError.ConnectionError ? "Cannot connect to destination host" : e.Message);
-        }
-        catch (Exception e) when (e is IOException or UriFormatException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            return new HttpReply(0, [], e.Message);
         }
     }
 

@@ -17,6 +17,9 @@ internal sealed class VideoPlayback : IDisposable
     private readonly PixelTexture _texture;
     private readonly PcmFormat _audioFormat;
     private readonly CancellationTokenSource _stop = new();
+    private readonly object _gate = new();
+    private readonly List<FfmpegProcess> _processes = new();
+    private bool _disposed;
     private FfmpegProcess? _videoProcess;
     private FfmpegProcess? _audioProcess;
     private Thread? _videoThread;
@@ -58,7 +61,7 @@ internal sealed class VideoPlayback : IDisposable
         Info = info;
         if (info.HasVideo)
         {
-            _videoProcess = FfmpegProcess.Start("ffmpeg",
+            _videoProcess = StartFfmpeg(
             [
                 "-nostdin", "-hide_banner", "-loglevel", "error", "-i", MediaPath.ForFfmpeg(_path),
                 "-map", "0:v:0", "-an", "-sn", "-fps_mode", "cfr", "-r", info.FrameRate,
@@ -72,7 +75,7 @@ internal sealed class VideoPlayback : IDisposable
         if (info.HasAudio)
         {
             Audio = new SampleQueue(_audioFormat);
-            _audioProcess = FfmpegProcess.Start("ffmpeg",
+            _audioProcess = StartFfmpeg(
             [
                 "-nostdin", "-hide_banner", "-loglevel", "error", "-i", MediaPath.ForFfmpeg(_path),
                 "-map", "0:a:0", "-vn", "-sn",
@@ -183,6 +186,22 @@ internal sealed class VideoPlayback : IDisposable
         }
     }
 
+    // A stop may come while the file is still being opened; a process started after it must not outlive it.
+    private FfmpegProcess StartFfmpeg(string[] arguments)
+    {
+        var process = FfmpegProcess.Start("ffmpeg", arguments);
+        lock (_gate)
+        {
+            if (!_disposed)
+            {
+                _processes.Add(process);
+                return process;
+            }
+        }
+        process.Dispose();
+        throw new OperationCanceledException("The player was stopped while opening the file.");
+    }
+
     private static bool ReadFrame(Stream stream, byte[] frame)
     {
         int got = 0;
@@ -198,8 +217,13 @@ internal sealed class VideoPlayback : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _videoProcess?.Dispose();
-        _audioProcess?.Dispose();
+        FfmpegProcess[] processes;
+        lock (_gate)
+        {
+            _disposed = true;
+            processes = _processes.ToArray();
+        }
+        foreach (var p in processes) p.Dispose();
         Audio?.Clear();
         foreach (var t in new[] { _videoThread, _audioThread })
         {

@@ -70,6 +70,10 @@ public sealed class VideoPlayer : Behaviour
                 playback.Prepare();
                 Engine.MainThread.Post(() => OnPrepared(playback), "VideoPlayer.Prepared");
             }
+            catch (OperationCanceledException)
+            {
+                // Stopped while opening; nobody is waiting for this file any more.
+            }
             catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
             {
                 Engine.MainThread.Post(() => OnPrepareFailed(playback, e.Message), "VideoPlayer.ErrorReceived");

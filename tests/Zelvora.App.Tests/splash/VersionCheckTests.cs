@@ -84,6 +84,21 @@ public sealed class VersionCheckTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_reply_that_is_not_json_counts_as_no_reply_and_is_asked_again()
+    {
+        _listener.Reply(502, "<html><body>Bad gateway</body></html>");
+        using var _ = VersionCheckAddress.At(_listener.Address);
+
+        _host.Load(ZLV_Backend.SPLASH_SCENE);
+        _host.Advance(0.2);
+        Assert.False(SplashFixture.Busy(_host));
+        Assert.Equal("", SplashFixture.Manager(_host).AppVersion_Response_Instance.result);
+        _host.Advance(1);
+        Assert.Equal(2, SplashFixture.VersionRequests(_host));
+        Assert.Equal(ZLV_Backend.SPLASH_SCENE, Active);
+    }
+
+    [Fact]
     public void Without_a_connection_the_check_repeats_a_second_after_each_empty_reply_until_one_arrives()
     {
         using var _ = VersionCheckAddress.At(ClosedPort.Address);

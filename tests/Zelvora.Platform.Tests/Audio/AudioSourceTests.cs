@@ -87,13 +87,13 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_destroyed_source_leaves_the_mix()
+    public void A_source_removed_from_its_object_leaves_the_mix()
     {
         _source.Clip = AudioClip.FromSamples("hum", new float[100].Select(_ => 0.5f).ToArray(), 1000, 1);
         _source.Play();
         _output.Pull(10);
 
-        _source.Owner.Destroy();
+        _source.Owner.DestroyComponent(_source);
 
         Assert.Equal(new float[10], _output.Pull(10));
     }

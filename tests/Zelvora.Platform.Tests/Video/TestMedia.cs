@@ -15,9 +15,17 @@ public sealed class TestMedia : IDisposable
             "-t", "1.5", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest");
         Silent = Make("pattern only.mp4",
             "-f", "lavfi", "-i", "testsrc=size=96x64:rate=25", "-t", "1", "-c:v", "libx264", "-pix_fmt", "yuv420p");
+        // Black with a white flash from 1.0 s to 1.2 s, silent with a 1 kHz beep over the same span.
+        FlashAndBeep = Make("flash and beep.mp4",
+            "-f", "lavfi", "-i", "color=c=black:s=64x64:r=30:d=2",
+            "-f", "lavfi", "-i", "sine=frequency=1000:sample_rate=48000:duration=2",
+            "-vf", "drawbox=c=white:t=fill:enable='between(t,1,1.2)'",
+            "-af", "volume=volume=0:enable='not(between(t,1,1.2))'",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac");
     }
 
     public string Folder { get; }
+    public string FlashAndBeep { get; }
     public string WithSound { get; }
     public string Silent { get; }
 

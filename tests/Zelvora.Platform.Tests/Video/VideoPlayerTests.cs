@@ -112,6 +112,47 @@ public class VideoPlayerTests(TestMedia media) : IClassFixture<TestMedia>
         Assert.Equal(2, rig.PreparedCount);
     }
 
+    [Fact]
+    public void Stopping_while_the_file_opens_leaves_no_decoder_running_and_no_late_prepared()
+    {
+        using var rig = new PlayerRig();
+        var copy = Path.Combine(media.Folder, $"opened and stopped {Guid.NewGuid():N}.mp4");
+        File.Copy(media.WithSound, copy);
+        rig.Player.path = copy;
+
+        // Stopped at different points of the opening: before the probe, during it, while decoders start.
+        for (int delayMs = 0; delayMs <= 120; delayMs += 30)
+        {
+            rig.Player.Prepare();
+            Thread.Sleep(delayMs);
+            rig.Player.Stop();
+        }
+        rig.RunFor(1);
+
+        Assert.Equal(0, rig.PreparedCount);
+        Assert.Empty(DecodersOf(copy));
+    }
+
+    private static List<int> DecodersOf(string file)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                if (File.ReadAllText(Path.Combine(dir, "cmdline")).Contains(file, StringComparison.Ordinal)) found.Add(pid);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+        return found;
+    }
+
     [Theory]
     [InlineData("no such file.mp4")]
     [InlineData("concat:/etc/hostname|/etc/hostname")]

@@ -12,12 +12,15 @@ public static class StatusOverlayTemplate
     public const string LoadingScreenName = "LoadingScreen";
     public const string BannerName = "NotificationBanner";
     public const string BannerTextName = "NotificationText";
+    public const float BannerHeight = 224;
 
     public static void Build(SceneObject canvas, BannerStyleController controller)
     {
         var busy = Widgets.BusyPanel(canvas, LoadingScreenName);
         var animator = Widgets.Banner(canvas, BannerName, BannerTextName);
         var banner = animator.Owner;
+        // Three lines of body text: the server's messages are whole sentences.
+        banner.GetComponent<UIElement>()!.TopStretch(0, BannerHeight, Theme.Margin, Theme.Margin);
         var description = banner.AddComponent<NotificationBanner>();
         banner.SetActive(false);
 

@@ -47,6 +47,8 @@ public static class SplashScene
     private static void BuildIntro(SceneObject root, SplashScreenManager manager)
     {
         var intro = Widgets.Panel(root, IntroScreenName, Theme.OffWhite);
+        // A layer over the brand screen, not a neighbour of it.
+        intro.IgnoreLayout = true;
         var pages = intro.Owner.AddChild("IntroScrollSnap").AddComponent<ScrollSnap>();
         pages.TopStretch(0, 1504);
         foreach (var (page, i) in IntroPages.All.Select((p, i) => (p, i))) BuildPage(pages.Owner, page, i);
