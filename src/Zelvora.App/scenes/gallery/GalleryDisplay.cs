@@ -29,7 +29,7 @@ internal static class GalleryDisplay
         Widgets.Text(card, "CaptionSize", "34 caption", Theme.Caption, Theme.Slate);
         Widgets.Text(card, "AlignCenter", "Centred", Theme.Body, align: TextAlign.Center);
         Widgets.Text(card, "AlignRight", "Right aligned", Theme.Body, align: TextAlign.Right);
-        var wrap = Widgets.Text(card, "Wrapped", "Long text wraps at word boundaries and the element grows to hold every line, in any script: Ελληνικά, Русский, العربية, हिन्दी.", Theme.Body);
+        var wrap = Widgets.Text(card, "Wrapped", "Long text wraps at word boundaries and the element grows to hold every line, in any script: Ελληνικά, Русский, Tiếng Việt, 日本語.", Theme.Body);
         wrap.AutoHeight = true;
     }
 

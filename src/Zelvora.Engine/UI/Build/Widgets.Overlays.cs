@@ -34,11 +34,13 @@ public static partial class Widgets
     /// </summary>
     public static BannerAnimator Banner(SceneObject parent, string name, string textName = "NotificationText")
     {
+        // White on whatever header lies under it, so the banner reads over navy and light screens alike.
         var card = Card(parent, name);
-        card.Color = Theme.Navy;
+        card.BorderColor = Theme.Teal;
+        card.BorderWidth = 4;
         card.TopStretch(0, 160, Theme.Margin, Theme.Margin);
         card.IgnoreLayout = true;
-        var text = Text(card.Owner, textName, "", Theme.Body, Theme.OffWhite);
+        var text = Text(card.Owner, textName, "", Theme.Body, Theme.Navy);
         text.Stretch(Theme.Margin, Theme.Grid * 2, Theme.Margin, Theme.Grid * 2);
         text.Align = TextAlign.Center;
         return card.Owner.AddComponent<BannerAnimator>();

@@ -141,13 +141,11 @@ public sealed class Dropdown : Selectable, IPopup
         var state = State;
         renderer.FillRect(Rect, Theme.StateColor(Theme.Surface, state), Theme.Radius * s);
         renderer.StrokeRect(Rect, IsFocused || IsExpanded ? Theme.Teal : Theme.Line, 3 * s, Theme.Radius * s);
-        // The chevron: a small triangle of circles keeps to the renderer's primitives.
-        float cx = Rect.Right - (56 * s), cy = Rect.CenterY;
-        for (int i = 0; i < 5; i++)
-        {
-            float d = (i - 2) * 6 * s;
-            renderer.FillCircle(new Vector2(cx + d, cy - (Math.Abs(d) * (IsExpanded ? -1 : 1)) + (IsExpanded ? -6 * s : 6 * s)), 4 * s, state == SelectionState.Disabled ? Theme.Line : Theme.Slate);
-        }
+        float cx = Rect.Right - (56 * s), cy = Rect.CenterY, d = 10 * s;
+        var ink = state == SelectionState.Disabled ? Theme.Line : Theme.Slate;
+        float tip = IsExpanded ? -d / 2 : d / 2;
+        Strokes.Line(renderer, new Vector2(cx - d, cy - tip), new Vector2(cx, cy + tip), 5 * s, ink);
+        Strokes.Line(renderer, new Vector2(cx, cy + tip), new Vector2(cx + d, cy - tip), 5 * s, ink);
     }
 
     protected internal override void OnLayout(ITextMeasurer measurer)

@@ -19,7 +19,7 @@ public static class Theme
     /// <summary>What dims the screen behind modal windows and the busy panel.</summary>
     public static readonly Color Dim = Navy.WithAlpha(140);
 
-    public static readonly Color Shadow = Navy.WithAlpha(46);
+    public static readonly Color Shadow = Navy.WithAlpha(28);
 
     public const float Caption = 34, Body = 44, Title = 56, Countdown = 80;
     public const float Radius = 24;
@@ -33,11 +33,14 @@ public static class Theme
     /// <summary>The fill of a control in <paramref name="state"/> whose idle colour is <paramref name="normal"/>.</summary>
     public static Color StateColor(Color normal, SelectionState state) => state switch
     {
-        SelectionState.Hover => Color.Lerp(normal, Color.White, 0.15f),
+        // Light fills darken on hover, dark ones lighten, so the change shows on white buttons too.
+        SelectionState.Hover => IsLight(normal) ? Color.Lerp(normal, Navy, 0.08f) : Color.Lerp(normal, Color.White, 0.15f),
         SelectionState.Pressed => Color.Lerp(normal, Navy, 0.25f),
         SelectionState.Disabled => Color.Lerp(normal, Line, 0.7f),
         _ => normal,
     };
+
+    private static bool IsLight(Color c) => (c.R * 0.299f) + (c.G * 0.587f) + (c.B * 0.114f) > 200;
 }
 
 public enum SelectionState

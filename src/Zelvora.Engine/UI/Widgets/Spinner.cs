@@ -7,7 +7,7 @@ namespace Zelvora.Engine.UI;
 public sealed class Spinner : UIElement
 {
     public Color Color { get; set; } = Theme.Teal;
-    public Color TrackColor { get; set; } = Theme.Surface.WithAlpha(90);
+    public Color TrackColor { get; set; } = Theme.Line.WithAlpha(160);
     public float Thickness { get; set; } = 14;
 
     /// <summary>Degrees of the arc's leading end, clockwise from 12 o'clock.</summary>

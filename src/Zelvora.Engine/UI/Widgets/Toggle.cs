@@ -112,21 +112,14 @@ public sealed class Toggle : Selectable
                 }
                 if (_isOn)
                 {
-                    // A check mark drawn as two strokes of small squares keeps to the renderer's primitives.
                     var a = new Vector2(r.X + (box * 0.25f), r.Y + (box * 0.52f));
                     var b = new Vector2(r.X + (box * 0.43f), r.Y + (box * 0.7f));
                     var c = new Vector2(r.X + (box * 0.76f), r.Y + (box * 0.32f));
-                    Stroke(renderer, a, b, 5 * s);
-                    Stroke(renderer, b, c, 5 * s);
+                    Strokes.Line(renderer, a, b, 6 * s, Theme.Surface);
+                    Strokes.Line(renderer, b, c, 6 * s, Theme.Surface);
                 }
                 break;
         }
-    }
-
-    private static void Stroke(IRenderer renderer, Vector2 from, Vector2 to, float width)
-    {
-        int steps = Math.Max(2, (int)(Vector2.Distance(from, to) / (width / 2)));
-        for (int i = 0; i <= steps; i++) renderer.FillCircle(Vector2.Lerp(from, to, i / (float)steps), width / 2, Theme.Surface);
     }
 
     protected override float FocusCornerRadius => 12;
