@@ -1,5 +1,6 @@
 using Zelvora.Desktop.Hosting;
 using Zelvora.Engine;
+using Zelvora.Engine.Diagnostics;
 using Zelvora.Platform.Desktop;
 
 namespace Zelvora.Desktop;
@@ -25,7 +26,9 @@ public static class Program
         LaunchOptions.Current = options;
 
         var engine = new GameEngine();
-        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Log.AddSink(new StderrLogSink());
+        using var logFile = new RotatingFileLogSink(engine.Folders.Logs, engine.WallClock);
+        engine.Log.AddSink(logFile);
         engine.Services.Set(options);
         return new AppRun(engine, options).Run();
     }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Zelvora.App.Core;
 using Zelvora.Engine;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Desktop;
 using Zelvora.Platform.Desktop.Sleep;
 
@@ -24,6 +25,10 @@ public sealed class AppRun
     /// <summary>Runs the app; the process exit code (2 for an unknown scene, 1 when the embedded server fails).</summary>
     public int Run()
     {
+        // A terminal's Ctrl+C or a session's SIGTERM closes the app the way the window's close button does, even
+        // while it is still starting: the request waits in the main-thread queue for the first frame.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
         using var window = new DesktopWindow(_engine);
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
@@ -38,12 +43,9 @@ public sealed class AppRun
             return 2;
         }
 
-        var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => "{}", _engine.Log) : null;
+        var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => Inspector.ToJson(_engine), _engine.Log) : null;
         if (inspector != null) window.AfterFrame += inspector.Poll;
         using var sleep = new SleepInhibition(_engine.Screen, [new XdgScreensaverInhibitor(() => window.X11WindowId)], _engine.Log);
-        // A terminal's Ctrl+C or a session's SIGTERM closes the app the same way the window's close button does.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         _engine.LoadNow(scene);
         window.Run();
         _engine.Log.Info("Zelvora closed.");

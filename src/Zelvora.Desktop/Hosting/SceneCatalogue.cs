@@ -1,4 +1,5 @@
 using Zelvora.App;
+using Zelvora.App.Scenes.Gallery;
 using Zelvora.Engine;
 using Zelvora.Platform.Desktop;
 
@@ -9,15 +10,16 @@ public static class SceneCatalogue
 {
     public const string Splash = AppScenes.FirstScene;
     public const string PartnerHome = "QTV_MainMenu";
-    public const string Gallery = "Gallery";
+    public const string Gallery = GalleryScene.Name;
 
     /// <summary>Registers the app's scenes; the app's settings must be fixed first, since the app reads them here.</summary>
     public static void Register(GameEngine engine)
     {
         AppScenes.Install(engine);
+        if (!engine.Scenes.Has(Gallery)) GalleryScene.Register(engine);
     }
 
-    /// <summary>The scene named on the command line, else the edition's first scene, else the gallery while the app has none.</summary>
+    /// <summary>The scene named on the command line, else the edition's first scene, else the splash scene.</summary>
     public static string StartScene(GameEngine engine, LaunchOptions options)
     {
         if (options.Scene != null) return options.Scene;

@@ -77,6 +77,8 @@ internal sealed class TextureCache : IDisposable
     private static void Release(Entry entry)
     {
         if (!entry.Loaded) return;
+        // Quads already queued this frame still point at the old texture: draw them before it goes.
+        Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(entry.Texture);
         entry.Loaded = false;
     }

@@ -75,6 +75,8 @@ internal sealed class GlyphAtlas : IDisposable
     private void Unload()
     {
         if (!_loaded) return;
+        // Glyphs already queued this frame still point at the old texture: draw them before it goes.
+        Rlgl.DrawRenderBatchActive();
         Raylib.UnloadFont(_font);
         _loaded = false;
     }

@@ -21,7 +21,7 @@ public sealed partial class DesktopApp : IDisposable
     {
         Display = display.Name;
         _home = Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
-        InspectDirectory = Path.Combine(_home, "inspect");
+        InspectDirectory = Directory.CreateDirectory(Path.Combine(_home, "inspect")).FullName;
         var start = new ProcessStartInfo(RepoPaths.Executable)
         {
             UseShellExecute = false,
@@ -55,7 +55,7 @@ public sealed partial class DesktopApp : IDisposable
         }
     }
 
-    /// <summary>The app's X window, once it is mapped.</summary>
+    /// <summary>The app's X window, once it is mapped; moved to the screen's corner so all of it is on screen.</summary>
     public string WaitForWindow()
     {
         var found = Until(() =>
@@ -63,18 +63,52 @@ public sealed partial class DesktopApp : IDisposable
             int code = Tool.TryRun(Display, "xdotool", ["search", "--onlyvisible", "--pid", ProcessId.ToString(), "--name", "^Zelvora$"], out var output);
             return code == 0 ? output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
         }, "the Zelvora window to appear");
+        Tool.Run(Display, "xdotool", "windowmove", found, "0", "0");
+        Window = found;
         return found;
     }
 
+    /// <summary>The window id found by <see cref="WaitForWindow"/>.</summary>
+    public string Window { get; private set; } = "";
+
+    /// <summary>
+    /// A real click at window pixel (<paramref name="x"/>, <paramref name="y"/>), held for a few frames as a hand does:
+    /// the window toolkit reports button state per frame, so a press and release within one frame would not register.
+    /// </summary>
+    public void Click(float x, float y)
+    {
+        Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
+        Thread.Sleep(100);
+        Tool.Run(Display, "xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        Tool.Run(Display, "xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Wheel(float x, float y, int notches)
+    {
+        Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
+        for (int i = 0; i < notches; i++)
+        {
+            Tool.Run(Display, "xdotool", "click", "5");
+            Thread.Sleep(30);
+        }
+    }
+
+    public void Resize(int width, int height) => Tool.Run(Display, "xdotool", "windowsize", Window, width.ToString(), height.ToString());
+
+    public Screenshot Screenshot(string name) => Harness.Screenshot.Take(Display, Window, name);
+
     /// <summary>Asks the running app for its visible tree and waits for the answer.</summary>
-    public JsonDocument Inspect()
+    public UiTree Inspect()
     {
         var request = Path.Combine(InspectDirectory, "request");
         var tree = Path.Combine(InspectDirectory, "tree.json");
         File.Delete(tree);
         File.WriteAllText(request, "");
         Until(() => File.Exists(tree) && !File.Exists(request) ? "" : null, "the inspector to answer");
-        return JsonDocument.Parse(File.ReadAllText(tree));
+        using var dump = JsonDocument.Parse(File.ReadAllText(tree));
+        return new UiTree(dump);
     }
 
     /// <summary>Waits until <paramref name="probe"/> gives a value; fails with the app's log when it never does.</summary>

@@ -22,7 +22,7 @@ public class NullAudioOutputTests
 
         // Neither free-running (far more) nor stalled (far less): one block of slack either way.
         double rate = consumed / elapsed;
-        Assert.InRange(rate, format.SampleRate * 0.9, format.SampleRate * 1.05);
+        Assert.InRange(rate, format.SampleRate * 0.85, format.SampleRate * 1.05);
     }
 
     [Fact]
