@@ -151,6 +151,21 @@ public abstract class AccountsTests(ServerFixture fixture)
         Assert.NotNull(Outbox.ResetLink(mail));
     }
 
+    [SkippableFact]
+    public async Task Only_the_newest_fifty_sign_ins_of_a_user_stay_valid()
+    {
+        var user = await Api.SignUpAndInAsync();
+        var tokens = new List<string> { user.Token };
+        for (var i = 0; i < 50; i++)
+        {
+            tokens.Add((await Api.PostAsync<LoginResponseClass>("api/auth/login", new LoginRequestClass { email = user.Email, password = user.Password })).Reply.data.token);
+        }
+
+        Assert.Equal("false", (await Details(user.Id, tokens[0])).result);
+        Assert.Equal("true", (await Details(user.Id, tokens[1])).result);
+        Assert.Equal("true", (await Details(user.Id, tokens[^1])).result);
+    }
+
     private async Task<ResetPasswordResponse> Change(SignedInUser user, string current, string next) =>
         (await Api.PostAsync<ResetPasswordResponse>("api/auth/changepassword",
             new ResetPasswordRequest { userid = user.Id, email = user.Email, current_password = current, new_password = next }, user.Token)).Reply;
