@@ -44,6 +44,8 @@ internal static class EncoderArguments
         a.AddRange([
             // Negative offsets let the sound's priming start before zero instead of pushing the picture late.
             "-movflags", "+empty_moov+default_base_moof+negative_cts_offsets", "-frag_duration", N(Math.Round(s.FragmentSeconds * 1_000_000)),
+            // Each finished fragment goes to disk at once rather than waiting in ffmpeg's write buffer.
+            "-flush_packets", "1",
             "-f", "mp4", output,
         ]);
         return a;

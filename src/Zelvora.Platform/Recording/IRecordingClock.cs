@@ -21,9 +21,9 @@ public sealed class RealtimeClock : IRecordingClock
 }
 
 /// <summary>A clock moved by hand: renders a recording faster than real time, and lets tests place every frame.</summary>
-public sealed class ManualRecordingClock : IRecordingClock
+public sealed class ManualRecordingClock(double start = 0) : IRecordingClock
 {
-    private long _ticks;
+    private long _ticks = (long)Math.Round(start * TimeSpan.TicksPerSecond);
 
     public double Timestamp => Interlocked.Read(ref _ticks) / (double)TimeSpan.TicksPerSecond;
 

@@ -17,6 +17,7 @@ internal sealed class SampleAligner(int sampleRate, int encoderDelayFrames = 0)
     public const int AacPrimingFrames = 1024;
 
     private readonly long _tolerance = (long)(ToleranceSeconds * sampleRate);
+    private long _pendingSkip;
 
     public long FramesPlaced { get; private set; }
 
@@ -28,16 +29,21 @@ internal sealed class SampleAligner(int sampleRate, int encoderDelayFrames = 0)
         long due = Due(start);
         long drift = due - FramesPlaced;
         long silence = 0;
-        int skip = 0;
+        int skip;
         if (!Started)
         {
-            // The start is placed exactly, whatever the tolerance, even when that skips more than one chunk.
+            // The start is placed exactly, whatever the tolerance; what it skips may reach over several chunks.
             silence = Math.Max(0, drift);
-            skip = (int)Math.Min(frames, Math.Max(0, -drift));
-            Started = skip < frames;
+            _pendingSkip = Math.Max(0, -drift);
+            Started = true;
         }
-        else if (drift > _tolerance) silence = drift;
-        else if (-drift > _tolerance) skip = (int)Math.Min(frames, -drift);
+        else if (_pendingSkip == 0)
+        {
+            if (drift > _tolerance) silence = drift;
+            else if (-drift > _tolerance) _pendingSkip = -drift;
+        }
+        skip = (int)Math.Min(frames, _pendingSkip);
+        _pendingSkip -= skip;
         FramesPlaced += silence + frames - skip;
         return (silence, skip);
     }
