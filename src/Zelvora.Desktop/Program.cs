@@ -1,10 +1,35 @@
+using Zelvora.Desktop.Hosting;
+using Zelvora.Engine;
+using Zelvora.Engine.Diagnostics;
+using Zelvora.Platform.Desktop;
+
 namespace Zelvora.Desktop;
 
 public static class Program
 {
+    public const string Usage =
+        "usage: zelvora [--scene NAME] [--server URL] [--edition partner] [--inspect-dir DIR] [zelvora://… | https://…]";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Zelvora desktop host is not wired yet.");
-        return args.Length == 0 ? 0 : 0;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        LaunchOptions.Current = options;
+
+        var engine = new GameEngine();
+        engine.Log.AddSink(new StderrLogSink());
+        using var logFile = new RotatingFileLogSink(engine.Folders.Logs, engine.WallClock);
+        engine.Log.AddSink(logFile);
+        engine.Services.Set(options);
+        return new AppRun(engine, options).Run();
     }
 }

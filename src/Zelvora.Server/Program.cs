@@ -1,6 +1,13 @@
+using Zelvora.Server.Hosting;
+
 namespace Zelvora.Server;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    public static async Task Main(string[] args)
+    {
+        var app = ServerApp.Build(WebApplication.CreateBuilder(args));
+        await ServerApp.InitialiseAsync(app);
+        await app.RunAsync();
+    }
 }

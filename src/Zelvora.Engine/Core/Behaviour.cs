@@ -14,8 +14,9 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    /// <summary>The engine the behaviour runs in; set when it wakes.</summary>
-    protected internal GameEngine Engine { get; internal set; } = null!;
+    /// <summary>The engine of the scene the behaviour's object belongs to.</summary>
+    protected internal GameEngine Engine
+        => Owner?.Scene?.Engine ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene of a running engine.");
 
     public bool Enabled
     {
@@ -25,7 +26,7 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             var lifecycle = Owner?.Scene?.Engine?.Lifecycle;
-            if (lifecycle == null || !Owner!.ActiveInHierarchy) return;
+            if (lifecycle == null || !Owner!.IsLive || !Owner.ActiveInHierarchy) return;
             if (value) lifecycle.Enable(this);
             else lifecycle.Disable(this);
         }
@@ -47,12 +48,7 @@ public abstract class Behaviour : Component
     internal override void RunDestroy() => OnDestroy();
 
     /// <summary>Keeps the root of this behaviour's object alive across scene loads.</summary>
-    public void KeepAcrossScenes()
-    {
-        var root = Owner;
-        while (root.Parent != null) root = root.Parent;
-        Engine.Scenes.Keep(root);
-    }
+    public void KeepAcrossScenes() => Engine.Scenes.Keep(Owner);
 
     /// <summary>Calls the parameterless method named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string operation, float seconds)
@@ -66,8 +62,8 @@ public abstract class Behaviour : Component
         Engine.Scheduler.Add(this, operation, () => method.Invoke(this, null), seconds);
     }
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time; its method name is the operation's name in logs.</summary>
-    public void Invoke(Action action, float seconds) => Engine.Scheduler.Add(this, action.Method.Name, action, seconds);
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time; <paramref name="name"/> (else the method's name) names it in logs.</summary>
+    public void Invoke(Action action, float seconds, string? name = null) => Engine.Scheduler.Add(this, name ?? action.Method.Name, action, seconds);
 
     /// <summary>True while a call of <paramref name="operation"/> is pending on this behaviour.</summary>
     public bool IsInvoking(string operation) => Engine.Scheduler.IsPending(this, operation);
@@ -77,6 +73,9 @@ public abstract class Behaviour : Component
     public void StopStep(StepHandle handle) => Engine.Steps.Stop(handle);
 
     public void StopAllSteps() => Engine.Steps.StopAll(this);
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the next frame, unless this behaviour is destroyed by then.</summary>
+    public void PostToMainThread(Action action, string? name = null) => Engine.MainThread.Post(this, action, name);
 
     private MethodInfo? FindOperation(string name)
     {

@@ -13,7 +13,7 @@ public abstract class Component
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    /// <summary>Makes the copy used by <see cref="SceneObject.Instantiate"/>; lists and other owned state must be copied by overriders.</summary>
+    /// <summary>The shallow copy <see cref="SceneObject.Instantiate"/> starts from, with the engine's bookkeeping reset.</summary>
     internal Component CloneFor(SceneObject owner)
     {
         var c = (Component)MemberwiseClone();
@@ -22,14 +22,18 @@ public abstract class Component
         c.Awoken = false;
         c.Started = false;
         c.EnabledHookRan = false;
+        SubtreeCopy.OwnCollections(c);
         c.OnCloned();
         return c;
     }
 
-    /// <summary>Called on the copy right after a shallow copy; override to copy owned collections.</summary>
+    /// <summary>
+    /// Called on the copy right after the shallow copy. Lists, arrays and references into the subtree are taken care of;
+    /// override to give the copy its own instance of any other mutable state (an event object, a dictionary).
+    /// </summary>
     protected virtual void OnCloned() { }
 
-    /// <summary>Remaps references to objects inside the copied subtree to their copies.</summary>
+    /// <summary>Called once the whole subtree is copied; override to remap references the field copy cannot see (inside a dictionary, say).</summary>
     protected internal virtual void ResolveReferences(IReadOnlyDictionary<SceneObject, SceneObject> map) { }
 
     protected static T Remap<T>(T value, IReadOnlyDictionary<SceneObject, SceneObject> map) where T : Component

@@ -1,4 +1,3 @@
-
 namespace Zelvora.Engine.Core;
 
 /// <summary>Runs component hooks in the engine's order and keeps a failing hook from stopping the frame.</summary>
@@ -9,24 +8,35 @@ public sealed class Lifecycle
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
-    internal void Awaken(Component c)
+    /// <summary>
+    /// Brings components that have just become live and active to life: every wake hook first, then every enable hook,
+    /// each pass in the given (tree) order, so an enable hook can rely on every <c>Instance</c> set by a wake hook.
+    /// Start follows before the next update.
+    /// </summary>
+    internal void Activate(IReadOnlyList<Component> components)
     {
-        if (c.Awoken || c.IsDestroyed) return;
-        if (c is Behaviour b) b.Engine = _engine;
-        // A behaviour on an inactive object wakes when the object first becomes active.
+        foreach (var c in components) Wake(c);
+        foreach (var c in components) Enable(c);
+    }
+
+    internal void Activate(Component c) => Activate([c]);
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed || !c.Owner.IsLive) return;
+        // A component on an inactive object wakes when the object first becomes active.
         if (!c.Owner.ActiveInHierarchy) return;
         c.Awoken = true;
         Guard(c, "Awake", c.RunAwake);
-        if (!c.IsDestroyed && c.Owner.ActiveInHierarchy) Enable(c);
     }
 
     internal void Enable(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || !c.Owner.IsLive || !c.Owner.ActiveInHierarchy) return;
         if (!c.Awoken)
         {
-            Awaken(c);
-            return;
+            Wake(c);
+            if (!c.Awoken || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
         }
         if (c.EnabledHookRan) return;
         if (c is Behaviour { Enabled: false }) return;
@@ -42,10 +52,10 @@ public sealed class Lifecycle
         Guard(c, "OnDisable", c.RunDisable);
     }
 
-    internal void Destroy(Component c, bool wasEnabled)
+    internal void Destroy(Component c)
     {
         if (c.IsDestroyed) return;
-        if (wasEnabled) Disable(c);
+        Disable(c);
         c.MarkDestroyed();
         if (c is Behaviour b)
         {
@@ -63,7 +73,7 @@ public sealed class Lifecycle
         {
             var b = _pendingStart[0];
             _pendingStart.RemoveAt(0);
-            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
             Guard(b, "Start", b.RunStart);
         }
@@ -77,9 +87,10 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            _engine.Log.Error($"{c.GetType().Name} ({c.Name}) {hook} failed: {inner}");
-            _engine.ReportException?.Invoke(inner);
+            Report(c, hook, e);
         }
     }
+
+    /// <summary>Logs a failure with the behaviour's kind and object name and hands it to the crash reporter.</summary>
+    internal void Report(Component c, string what, Exception e) => _engine.Fail($"{c.GetType().Name} ({c.Name}) {what} failed", e);
 }

@@ -23,14 +23,19 @@ public sealed class Scene
         return o;
     }
 
-    public void AddRoot(SceneObject o)
-    {
-        if (o.Parent != null) o.SetParent(null);
-        if (!_roots.Contains(o)) _roots.Add(o);
-        o.AttachTo(this);
-    }
+    /// <summary>Makes <paramref name="o"/> the last root of this scene, taking it from wherever it was.</summary>
+    public void AddRoot(SceneObject o) => o.MoveToRootOf(this);
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void InsertRoot(SceneObject o, int index)
+    {
+        if (_roots.Contains(o)) return;
+        if (index < 0 || index > _roots.Count) _roots.Add(o);
+        else _roots.Insert(index, o);
+    }
+
+    internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
 
     /// <summary>Finds an object by name anywhere in the scene, depth-first in tree order.</summary>
     public SceneObject? Find(string name)

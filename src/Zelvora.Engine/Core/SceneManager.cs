@@ -3,6 +3,7 @@ namespace Zelvora.Engine.Core;
 /// <summary>
 /// Scenes by name. A load requested during a frame happens when that frame has finished: objects not kept are destroyed,
 /// the new scene is built by its template, then wake → enable → start run for its objects in tree order.
+/// At most one load happens per frame boundary, so a scene that loads another (or itself) while starting cannot stall the loop.
 /// </summary>
 public sealed class SceneManager
 {
@@ -19,7 +20,12 @@ public sealed class SceneManager
 
     public Scene Active { get; private set; }
     public string ActiveSceneName => Active.Name;
+
+    /// <summary>Root objects that survive scene loads, in the order they were kept.</summary>
     public IReadOnlyList<SceneObject> KeptObjects => _kept;
+
+    /// <summary>The scene a load has been asked for and not yet carried out, or null.</summary>
+    public string? PendingLoad => _pendingLoad;
 
     /// <summary>Raised after a scene has been built and started.</summary>
     public event Action<Scene>? Loaded;
@@ -30,35 +36,37 @@ public sealed class SceneManager
 
     public IEnumerable<string> Names => _templates.Keys;
 
-    /// <summary>Asks for <paramref name="name"/> to be loaded once the current frame finishes; an unknown name is logged and ignored.</summary>
+    /// <summary>
+    /// Asks for <paramref name="name"/> to be loaded once the current frame finishes; the last request of a frame wins.
+    /// An unknown name is logged and the current scene stays.
+    /// </summary>
     public void Load(string name)
     {
         if (!_templates.ContainsKey(name))
         {
-            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
+            _engine.Log.Error($"Scene \"{name}\" is not known; staying in \"{ActiveSceneName}\".");
             return;
         }
         _pendingLoad = name;
     }
 
-    internal void Keep(SceneObject root)
+    /// <summary>Keeps the root of <paramref name="o"/> (and so its whole tree) alive across scene loads.</summary>
+    public void Keep(SceneObject o)
     {
-        if (root.KeepAcrossScenes) return;
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        if (root.KeepAcrossScenes || root.IsDestroyed) return;
         root.KeepAcrossScenes = true;
         _kept.Add(root);
     }
 
-    internal bool HasPendingLoad => _pendingLoad != null;
-
     /// <summary>Carries out a requested load; called by the engine between frames.</summary>
     internal void ApplyPendingLoad()
     {
-        while (_pendingLoad != null)
-        {
-            var name = _pendingLoad;
-            _pendingLoad = null;
-            LoadNow(name);
-        }
+        if (_pendingLoad == null) return;
+        var name = _pendingLoad;
+        _pendingLoad = null;
+        LoadNow(name);
     }
 
     private void LoadNow(string name)
@@ -73,22 +81,35 @@ public sealed class SceneManager
 
         var scene = new Scene(name, _engine);
         foreach (var k in _kept) scene.AddRoot(k);
+        Active = scene;
         try
         {
             _templates[name](scene);
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"Scene '{name}' template failed: {e}");
+            _engine.Fail($"Scene \"{name}\" could not be built completely", e);
         }
-        Active = scene;
         scene.IsLive = true;
-        foreach (var o in scene.AllObjects().ToArray())
-        {
-            if (o.KeepAcrossScenes || o.IsDestroyed) continue;
-            foreach (var c in o.Components.ToArray()) _engine.Lifecycle.Awaken(c);
-        }
+        // Kept objects are already awake and enabled and are passed over; children the template gave them are not.
+        _engine.Lifecycle.Activate(scene.AllObjects().SelectMany(o => o.Components).ToList());
         _engine.Lifecycle.RunPendingStarts();
-        Loaded?.Invoke(scene);
+        RaiseLoaded(scene);
+    }
+
+    private void RaiseLoaded(Scene scene)
+    {
+        if (Loaded == null) return;
+        foreach (var handler in Loaded.GetInvocationList().Cast<Action<Scene>>())
+        {
+            try
+            {
+                handler(scene);
+            }
+            catch (Exception e)
+            {
+                _engine.Fail("scene loaded handler failed", e);
+            }
+        }
     }
 }

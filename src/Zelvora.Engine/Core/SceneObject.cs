@@ -43,13 +43,18 @@ public sealed class SceneObject
         return null;
     }
 
-    public IEnumerable<SceneObject> DescendantsAndSelf()
+    /// <summary>This object and everything under it in tree order, as it stands now.</summary>
+    public IReadOnlyList<SceneObject> DescendantsAndSelf()
     {
-        yield return this;
-        foreach (var c in _children.ToArray())
-        {
-            foreach (var d in c.DescendantsAndSelf()) yield return d;
-        }
+        var list = new List<SceneObject>();
+        CollectInto(list);
+        return list;
+    }
+
+    private void CollectInto(List<SceneObject> list)
+    {
+        list.Add(this);
+        foreach (var c in _children) c.CollectInto(list);
     }
 
     public SceneObject AddChild(string name)
@@ -64,26 +69,43 @@ public sealed class SceneObject
     {
         if (parent == this || (parent != null && parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"'{Name}' cannot be its own ancestor.");
+        if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"The new parent of '{Name}' is destroyed.");
+        MoveTo(parent, parent == null ? Scene : null, index);
+    }
+
+    /// <summary>Makes this object a root of <paramref name="scene"/>.</summary>
+    internal void MoveToRootOf(Scene scene, int index = -1) => MoveTo(null, scene, index);
+
+    private void MoveTo(SceneObject? parent, Scene? rootScene, int index)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         bool wasActive = ActiveInHierarchy && IsLive;
+        var oldScene = Scene;
         Parent?._children.Remove(this);
-        Scene?.RemoveRoot(this);
+        oldScene?.RemoveRoot(this);
         Parent = parent;
-        var scene = parent?.Scene;
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
         }
-        if (scene != null) AttachTo(scene);
+        var scene = parent != null ? parent.Scene : rootScene;
+        if (parent == null) scene?.InsertRoot(this, index);
+        if (scene != null && scene != oldScene) AttachTo(scene);
         bool isActive = ActiveInHierarchy && IsLive;
         if (wasActive != isActive) NotifyActiveChanged(isActive);
     }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.Roots.ToList().IndexOf(this) ?? 0;
+    public int SiblingIndex => Parent != null ? Parent._children.IndexOf(this) : Scene?.IndexOfRoot(this) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null) return;
+        if (Parent == null)
+        {
+            Scene?.RemoveRoot(this);
+            Scene?.InsertRoot(this, Math.Max(0, index));
+            return;
+        }
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
@@ -99,17 +121,18 @@ public sealed class SceneObject
 
     internal void AttachTo(Scene scene)
     {
+        foreach (var o in DescendantsAndSelf()) o.Scene = scene;
+        if (scene.IsLive) scene.Engine?.Lifecycle.Activate(ComponentsOfSubtree(_ => true));
+    }
+
+    private List<Component> ComponentsOfSubtree(Func<SceneObject, bool> include)
+    {
+        var list = new List<Component>();
         foreach (var o in DescendantsAndSelf())
         {
-            o.Scene = scene;
+            if (include(o)) list.AddRange(o._components);
         }
-        if (scene.IsLive)
-        {
-            foreach (var o in DescendantsAndSelf())
-            {
-                foreach (var c in o._components.ToArray()) scene.Engine?.Lifecycle.Awaken(c);
-            }
-        }
+        return list;
     }
 
     public void SetActive(bool active)
@@ -125,16 +148,13 @@ public sealed class SceneObject
     {
         var lifecycle = Scene?.Engine?.Lifecycle;
         if (lifecycle == null) return;
-        foreach (var o in DescendantsAndSelf())
+        if (nowActive)
         {
-            // Only descendants whose own flags allow it follow the parent.
-            if (nowActive ? !o.ActiveInHierarchy : !o.ActiveChainUpTo(this)) continue;
-            foreach (var c in o._components.ToArray())
-            {
-                if (nowActive) lifecycle.Enable(c);
-                else lifecycle.Disable(c);
-            }
+            lifecycle.Activate(ComponentsOfSubtree(o => o.ActiveInHierarchy));
+            return;
         }
+        // Only descendants whose own flags were all set followed this object into the inactive state.
+        foreach (var c in ComponentsOfSubtree(o => o.ActiveChainUpTo(this))) lifecycle.Disable(c);
     }
 
     // True when every own flag from this object up to (and including) top is set: that object was active before top changed.
@@ -160,8 +180,18 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("Component already has an owner.");
         component.Owner = this;
         _components.Add(component);
-        if (IsLive) Scene!.Engine!.Lifecycle.Awaken(component);
+        if (IsLive) Scene!.Engine?.Lifecycle.Activate(component);
         return component;
+    }
+
+    /// <summary>Destroys one component of this object; its disable and destroy hooks run, its delayed calls and steps are dropped.</summary>
+    public void DestroyComponent(Component component)
+    {
+        if (component.Owner != this || component.IsDestroyed) return;
+        var lifecycle = Scene?.Engine?.Lifecycle;
+        if (lifecycle != null) lifecycle.Destroy(component);
+        else component.MarkDestroyed();
+        _components.Remove(component);
     }
 
     public T? GetComponent<T>() where T : class
@@ -194,34 +224,34 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Copies this subtree (objects and components) under <paramref name="parent"/>; the copy starts with this object's own active flag.</summary>
+    /// <summary>
+    /// Copies this subtree (objects and components) under <paramref name="parent"/>, or beside this object when none is given.
+    /// The copy starts with this object's own active flag, so a hidden template yields a hidden copy that wakes when shown.
+    /// References between objects and components inside the subtree point into the copy.
+    /// </summary>
     public SceneObject Instantiate(SceneObject? parent = null)
     {
-        var map = new Dictionary<SceneObject, SceneObject>();
-        var copy = CloneDetached(map);
-        foreach (var (original, clone) in map)
-        {
-            for (int i = 0; i < original._components.Count; i++)
-                clone._components[i].ResolveReferences(map);
-        }
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed and cannot be copied.");
+        var copy = SubtreeCopy.Copy(this);
         var target = parent ?? Parent;
         if (target != null) copy.SetParent(target);
-        else if (Scene != null) Scene.AddRoot(copy);
+        else Scene?.AddRoot(copy);
         return copy;
     }
 
-    private SceneObject CloneDetached(Dictionary<SceneObject, SceneObject> map)
+    internal SceneObject CloneShape(Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
         var copy = new SceneObject(Name) { _activeSelf = _activeSelf };
-        map[this] = copy;
+        objects[this] = copy;
         foreach (var c in _components)
         {
             var cc = c.CloneFor(copy);
+            components[c] = cc;
             copy._components.Add(cc);
         }
         foreach (var child in _children)
         {
-            var cc = child.CloneDetached(map);
+            var cc = child.CloneShape(objects, components);
             cc.Parent = copy;
             copy._children.Add(cc);
         }
@@ -233,12 +263,11 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         var lifecycle = Scene?.Engine?.Lifecycle;
-        bool wasActive = ActiveInHierarchy && IsLive;
-        foreach (var o in DescendantsAndSelf().Reverse())
+        foreach (var o in DescendantsAndSelf().Reverse<SceneObject>())
         {
             foreach (var c in o._components.ToArray())
             {
-                if (lifecycle != null) lifecycle.Destroy(c, wasActive && o.ActiveInHierarchy);
+                if (lifecycle != null) lifecycle.Destroy(c);
                 else c.MarkDestroyed();
             }
         }

@@ -43,9 +43,9 @@ public sealed class Log
             {
                 s.Write(level, masked);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk or closed stream must not take the app down with it.
+                // A full disk, a closed stream or a broken sink must not take the caller down with it; the other sinks still get the line.
             }
         }
     }

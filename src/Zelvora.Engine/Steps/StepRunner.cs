@@ -5,7 +5,8 @@ namespace Zelvora.Engine.Steps;
 
 /// <summary>
 /// Sequential asynchronous steps owned by behaviours, advanced once per frame on the main thread.
-/// A step may yield null (next frame), a <see cref="WaitInstruction"/>, another enumerator (run to its end first) or a <see cref="StepHandle"/>.
+/// A step may yield null (next frame), a <see cref="WaitInstruction"/>, a <see cref="Task"/> (waited for), another enumerator
+/// (run to its end first) or a <see cref="StepHandle"/> (another step, waited for).
 /// When the owner is destroyed the step stops and whatever it was waiting for is dropped.
 /// </summary>
 public sealed class StepRunner
@@ -14,7 +15,7 @@ public sealed class StepRunner
     {
         public Behaviour Owner { get; } = owner;
         public StepHandle Handle { get; } = handle;
-        public Stack<IEnumerator> Stack { get; } = new(new[] { root });
+        public Stack<IEnumerator> Stack { get; } = new([root]);
         public object? Waiting { get; set; }
         public long LastAdvancedFrame { get; set; } = -1;
     }
@@ -29,6 +30,12 @@ public sealed class StepRunner
     internal StepHandle Start(Behaviour owner, IEnumerator step, string? name)
     {
         var handle = new StepHandle(name ?? step.GetType().Name);
+        if (owner.IsDestroyed)
+        {
+            handle.IsDone = true;
+            handle.WasStopped = true;
+            return handle;
+        }
         var r = new Running(owner, handle, step);
         _running.Add(r);
         // The first stretch runs at once, as the caller expects the request to be under way.
@@ -38,7 +45,7 @@ public sealed class StepRunner
 
     internal void Stop(StepHandle handle)
     {
-        var r = _running.FirstOrDefault(x => x.Handle == handle);
+        var r = _running.Find(x => x.Handle == handle);
         if (r != null) Finish(r, stopped: true);
     }
 
@@ -66,10 +73,22 @@ public sealed class StepRunner
     private void Advance(Running r)
     {
         r.LastAdvancedFrame = _engine.Clock.FrameCount;
+        try
+        {
+            Run(r);
+        }
+        catch (Exception e)
+        {
+            _engine.Lifecycle.Report(r.Owner, $"step {r.Handle.Name}", e);
+            Finish(r, stopped: false);
+        }
+    }
+
+    private void Run(Running r)
+    {
         while (!r.Handle.IsDone)
         {
-            if (r.Waiting is WaitInstruction w && w.KeepWaiting(_engine)) return;
-            if (r.Waiting is StepHandle h && !h.IsDone) return;
+            if (IsWaiting(r.Waiting)) return;
             r.Waiting = null;
             if (r.Stack.Count == 0)
             {
@@ -77,23 +96,13 @@ public sealed class StepRunner
                 return;
             }
             var top = r.Stack.Peek();
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Error($"{r.Owner.GetType().Name} ({r.Owner.Name}) step {r.Handle.Name} failed: {e}");
-                _engine.ReportException?.Invoke(e);
-                Finish(r, stopped: false);
-                return;
-            }
+            bool moved = top.MoveNext();
             if (r.Owner.IsDestroyed)
             {
                 Finish(r, stopped: true);
                 return;
             }
+            if (r.Handle.IsDone) return;
             if (!moved)
             {
                 r.Stack.Pop();
@@ -101,26 +110,31 @@ public sealed class StepRunner
             }
             switch (top.Current)
             {
-                case null:
-                    r.Waiting = NextFrame.Instance;
-                    return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
-                case WaitInstruction wi:
-                    r.Waiting = wi;
-                    if (wi.KeepWaiting(_engine)) return;
+                case WaitInstruction wait:
+                    wait.Begin(_engine);
+                    r.Waiting = wait;
                     continue;
-                case StepHandle sh:
-                    r.Waiting = sh;
-                    if (!sh.IsDone) return;
+                case StepHandle or Task:
+                    r.Waiting = top.Current;
                     continue;
                 default:
+                    // null and anything unknown wait one frame.
                     r.Waiting = NextFrame.Instance;
                     return;
             }
         }
     }
+
+    private bool IsWaiting(object? waiting) => waiting switch
+    {
+        WaitInstruction w => w.ShouldWait(_engine),
+        StepHandle h => !h.IsDone,
+        Task t => !t.IsCompleted,
+        _ => false,
+    };
 
     private void Finish(Running r, bool stopped)
     {
@@ -132,6 +146,6 @@ public sealed class StepRunner
     private sealed class NextFrame : WaitInstruction
     {
         public static readonly NextFrame Instance = new();
-        internal override bool KeepWaiting(GameEngine engine) => false;
+        internal override bool ShouldWait(GameEngine engine) => false;
     }
 }

@@ -12,10 +12,11 @@ public sealed class GameClock
 
     internal void Advance(float unscaledDelta)
     {
-        if (unscaledDelta < 0) unscaledDelta = 0;
+        // A negative or NaN frame time (a clock hiccup) would stall or poison every due time after it.
+        if (!(unscaledDelta > 0) || float.IsInfinity(unscaledDelta)) unscaledDelta = 0;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        DeltaTime = unscaledDelta * Math.Max(0f, TimeScale);
+        DeltaTime = TimeScale > 0 && float.IsFinite(TimeScale) ? unscaledDelta * TimeScale : 0;
         Time += DeltaTime;
         FrameCount++;
     }

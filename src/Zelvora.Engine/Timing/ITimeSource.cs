@@ -15,3 +15,9 @@ public sealed class FixedTimeSource(DateTime start) : ITimeSource
 {
     public DateTime Now { get; set; } = start;
 }
+
+/// <summary>Reads the time from elsewhere each time, so a holder follows a clock that is swapped later.</summary>
+public sealed class DelegateTimeSource(Func<DateTime> now) : ITimeSource
+{
+    public DateTime Now => now();
+}

@@ -7,8 +7,12 @@ public sealed class Scheduler
 {
     private sealed record Pending(Behaviour Owner, string Operation, Action Action, double Due, long Order, long NotBeforeFrame);
 
+    // Frame times are floats, so n frames of 1/fps can sum to a hair under n/fps; a call due then belongs to that frame.
+    private const double Tolerance = 1e-5;
+
     private readonly GameEngine _engine;
     private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
     private long _order;
 
     internal Scheduler(GameEngine engine) => _engine = engine;
@@ -17,26 +21,34 @@ public sealed class Scheduler
 
     internal void Add(Behaviour owner, string operation, Action action, float seconds)
     {
-        // A delay of zero or less still waits for the next frame, never the current one.
-        var due = _engine.Clock.Time + Math.Max(0, seconds);
+        if (owner.IsDestroyed) return;
+        // A delay of zero or less (or NaN) still waits for the next frame, never the current one.
+        var due = _engine.Clock.Time + (seconds > 0 ? seconds : 0);
         _pending.Add(new Pending(owner, operation, action, due, _order++, _engine.Clock.FrameCount + 1));
     }
 
-    internal bool IsPending(Behaviour owner, string operation) => _pending.Any(p => p.Owner == owner && p.Operation == operation);
+    internal bool IsPending(Behaviour owner, string operation) => _pending.Exists(p => p.Owner == owner && p.Operation == operation);
 
     internal void Drop(Behaviour owner) => _pending.RemoveAll(p => p.Owner == owner);
 
     /// <summary>Runs every call that is due, earliest first; calls added meanwhile wait for a later frame.</summary>
     internal void RunDue()
     {
-        var now = _engine.Clock.Time;
+        var now = _engine.Clock.Time + Tolerance;
         var frame = _engine.Clock.FrameCount;
-        var due = _pending.Where(p => p.Due <= now && p.NotBeforeFrame <= frame).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
-        foreach (var p in due)
+        _due.Clear();
+        foreach (var p in _pending)
         {
-            if (!_pending.Remove(p)) continue;
-            if (p.Owner.IsDestroyed) continue;
+            if (p.Due <= now && p.NotBeforeFrame <= frame) _due.Add(p);
+        }
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var p in _due)
+        {
+            // An earlier call in this batch may have destroyed the owner, which dropped this one.
+            if (!_pending.Remove(p) || p.Owner.IsDestroyed) continue;
             _engine.Lifecycle.Guard(p.Owner, p.Operation, p.Action);
         }
+        _due.Clear();
     }
 }

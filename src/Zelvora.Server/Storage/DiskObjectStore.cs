@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 
 namespace Zelvora.Server.Storage;
@@ -77,8 +78,8 @@ internal sealed class DiskObjectStore : IObjectStore
     {
         if (!ServesBucket(bucket)) throw new ObjectStoreRefusal(RefusalKind.UnknownBucket, "The bucket does not exist.");
         if (ObjectName.Validate(name) is { } error) throw new ObjectStoreRefusal(RefusalKind.InvalidName, error);
-        var existing = Find(bucket, name);
-        if (existing?.OwnerUserId is { } owner && owner != ownerUserId)
+        // The server itself (no user) may replace anything; a user only what that user wrote.
+        if (ownerUserId is not null && Find(bucket, name) is { } existing && existing.OwnerUserId != ownerUserId)
             throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. The object belongs to another user.");
     }
 
@@ -90,9 +91,10 @@ internal sealed class DiskObjectStore : IObjectStore
         {
             using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             long size = 0;
-            await using (var file = DurableFile.CreateTemp(path))
+            var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferBytes);
+            try
             {
-                var buffer = new byte[CopyBufferBytes];
+                await using var file = DurableFile.CreateTemp(path);
                 int n;
                 while ((n = await content.ReadAsync(buffer, ct)) > 0)
                 {
@@ -102,6 +104,10 @@ internal sealed class DiskObjectStore : IObjectStore
                     await file.WriteAsync(buffer.AsMemory(0, n), ct);
                 }
                 file.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
             return new TempObject(path, size, Convert.ToBase64String(md5.GetHashAndReset()));
         }
@@ -148,5 +154,3 @@ internal sealed class DiskObjectStore : IObjectStore
     private static string NormaliseContentType(string contentType) =>
         string.IsNullOrWhiteSpace(contentType) ? "application/octet-stream" : contentType.Trim();
 }
-
-internal sealed record TempObject(string Path, long Size, string Md5Hash);

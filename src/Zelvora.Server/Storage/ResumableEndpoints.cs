@@ -36,6 +36,8 @@ internal static class ResumableEndpoints
         var contentType = StorageRequest.Header(context, "X-Goog-Upload-Header-Content-Type") ?? metadata?.ContentType ?? "";
 
         var session = await uploads.StartAsync(bucket, name, user, contentType, declared, context.RequestAborted);
+        // Built from the address the client used, so a client behind a relay keeps using that relay. The session
+        // address goes back only to the caller that chose it.
         var request = context.Request;
         var url = $"{request.Scheme}://{request.Host}{request.PathBase}/v0/b/{Uri.EscapeDataString(bucket)}/o?name={Uri.EscapeDataString(name)}&upload_id={session.Id}&upload_protocol=resumable";
         var headers = context.Response.Headers;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.AspNetCore.Connections;
 
 namespace Zelvora.Server.Storage;
@@ -21,41 +22,53 @@ internal static class SessionWriter
         part.Seek(received, SeekOrigin.Begin);
         if (session.HashedBytes != received) session.HashedBytes = -1;
 
-        var buffer = new byte[BufferBytes];
-        var skip = received - offset;
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferBytes);
         try
         {
-            int n;
-            while ((n = await body.ReadAsync(buffer, CancellationToken.None)) > 0)
-            {
-                var start = 0;
-                if (skip > 0)
-                {
-                    // The client resent bytes that had already arrived.
-                    start = (int)Math.Min(skip, n);
-                    skip -= start;
-                }
-                var count = n - start;
-                if (count == 0) continue;
-                if (received + count > limit)
-                {
-                    if (limit < store.MaxObjectBytes)
-                        throw new ObjectStoreRefusal(RefusalKind.BadRequest, $"The upload sends more than the {limit} bytes it declared.");
-                    throw store.TooLarge();
-                }
-                await part.WriteAsync(buffer.AsMemory(start, count), CancellationToken.None);
-                if (session.HashedBytes >= 0)
-                {
-                    session.Md5.AppendData(buffer, start, count);
-                    session.HashedBytes += count;
-                }
-                received += count;
-            }
-            return true;
+            return await CopyAsync(body, part, buffer, session, store, received, received - offset, limit);
         }
-        catch (Exception e) when (IsClientGone(e))
+        finally
         {
-            return false;
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static async Task<bool> CopyAsync(Stream body, FileStream part, byte[] buffer, UploadSession session, DiskObjectStore store, long received, long skip, long limit)
+    {
+        while (true)
+        {
+            int n;
+            try
+            {
+                n = await body.ReadAsync(buffer, CancellationToken.None);
+            }
+            catch (Exception e) when (IsClientGone(e))
+            {
+                return false;
+            }
+            if (n == 0) return true;
+            var start = 0;
+            if (skip > 0)
+            {
+                // The client resent bytes that had already arrived.
+                start = (int)Math.Min(skip, n);
+                skip -= start;
+            }
+            var count = n - start;
+            if (count == 0) continue;
+            if (received + count > limit)
+            {
+                if (limit < store.MaxObjectBytes)
+                    throw new ObjectStoreRefusal(RefusalKind.BadRequest, $"The upload sends more than the {limit} bytes it declared.");
+                throw store.TooLarge();
+            }
+            await part.WriteAsync(buffer.AsMemory(start, count), CancellationToken.None);
+            if (session.HashedBytes >= 0)
+            {
+                session.Md5.AppendData(buffer, start, count);
+                session.HashedBytes += count;
+            }
+            received += count;
         }
     }
 

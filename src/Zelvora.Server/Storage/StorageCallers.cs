@@ -1,13 +1,14 @@
 namespace Zelvora.Server.Storage;
 
 /// <summary>Who is calling: the user behind the request's bearer token, if any.</summary>
-internal sealed class StorageCallers(IServiceProvider services)
+internal sealed class StorageCallers
 {
     public async Task<int?> UserIdAsync(HttpContext context)
     {
         var token = BearerToken(context.Request.Headers.Authorization.ToString());
         if (token is null) return null;
-        var authorizer = services.GetService<IStorageAuthorizer>();
+        // From the request's scope: the accounts feature's authorizer may well depend on a per-request database context.
+        var authorizer = context.RequestServices.GetService<IStorageAuthorizer>();
         if (authorizer is null) return null;
         return await authorizer.UserIdForBearerAsync(token, context.RequestAborted);
     }

@@ -1,0 +1,29 @@
+using Zelvora.App.Core;
+using Zelvora.App.Scenes.Splash;
+using Zelvora.Engine;
+using Zelvora.Platform.Net;
+
+namespace Zelvora.App;
+
+/// <summary>
+/// The one entry point through which a host (the desktop app, a test) makes the engine into the app: every scene
+/// registered, and the facilities the app needs that the host did not supply.
+/// </summary>
+public static class AppScenes
+{
+    /// <summary>The scene the app starts in.</summary>
+    public const string FirstScene = ZLV_Backend.SPLASH_SCENE;
+
+    /// <summary>
+    /// Registers every app scene in <paramref name="engine"/> and fills in the HTTP service and browser opener when the
+    /// host registered none. Call <see cref="BuildSettings.Use"/> first: this reads the static configuration.
+    /// </summary>
+    public static void Install(GameEngine engine)
+    {
+        if (engine.Services.TryGet<IHttpService>() == null) engine.Services.Set<IHttpService>(new HttpService(engine.MainThread));
+        if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(new XdgBrowserOpener(engine.Log));
+
+        engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
+        engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuPlaceholderScene.Build);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Zelvora.App.Core;
+
+/// <summary>
+/// Where an exchange shows that it is busy and how it ended. Banner-style controllers show a banner; the partner
+/// edition's message panel shows the same texts in its panel.
+/// </summary>
+public interface IStatusOverlay
+{
+    void ShowLoadingScreen();
+    void HideLoadingScreen();
+
+    /// <summary>Shows <paramref name="msg"/> for <paramref name="length"/> seconds and ends the busy state.</summary>
+    void OpenNotification(string msg, int length);
+}

@@ -1,0 +1,33 @@
+using Zelvora.Engine.Core;
+using Zelvora.Engine.UI;
+
+namespace Zelvora.App.Core;
+
+/// <summary>
+/// Builds the busy panel and the banner on a canvas and hands them to a banner-style controller. Build it last, so
+/// both lie over the screens; they start hidden, the banner waiting above the top edge.
+/// </summary>
+public static class StatusOverlayTemplate
+{
+    public const string LoadingScreenName = "LoadingScreen";
+    public const string BannerName = "NotificationBanner";
+    public const string BannerTextName = "NotificationText";
+    public const float BannerHeight = 224;
+
+    public static void Build(SceneObject canvas, BannerStyleController controller)
+    {
+        var busy = Widgets.BusyPanel(canvas, LoadingScreenName);
+        var animator = Widgets.Banner(canvas, BannerName, BannerTextName);
+        var banner = animator.Owner;
+        // Three lines of body text: the server's messages are whole sentences.
+        banner.GetComponent<UIElement>()!.TopStretch(0, BannerHeight, Theme.Margin, Theme.Margin);
+        var description = banner.AddComponent<NotificationBanner>();
+        banner.SetActive(false);
+
+        controller.LoadingScreen = busy.Owner;
+        controller.NotificationManagerInstance = description;
+        controller.NotificationAnimator = animator;
+        controller.NotificationText = banner.Find(BannerTextName)?.GetComponent<Text>()
+            ?? throw new InvalidOperationException("The banner has no text.");
+    }
+}

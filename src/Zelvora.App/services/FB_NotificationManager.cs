@@ -1,0 +1,20 @@
+using Zelvora.App.Core;
+
+namespace Zelvora.App.Services;
+
+/// <summary>The push registration service.</summary>
+public sealed class FB_NotificationManager : LongLivedService
+{
+    public static FB_NotificationManager? Instance;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+using Zelvora.App.Core;
+using Zelvora.Engine;
+using Zelvora.Engine.UI;
+using Zelvora.Platform.Desktop;
+using Zelvora.Platform.Desktop.Sleep;
+
+namespace Zelvora.Desktop.Hosting;
+
+/// <summary>
+/// One run of the app: starts the embedded server while the window opens, fixes the app's settings once the server's
+/// address is known, runs frames, then shuts down what it started, the window before the server.
+/// </summary>
+public sealed class AppRun
+{
+    private readonly GameEngine _engine;
+    private readonly LaunchOptions _options;
+
+    public AppRun(GameEngine engine, LaunchOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    /// <summary>Runs the app; the process exit code (2 for an unknown scene, 1 when the embedded server fails).</summary>
+    public int Run()
+    {
+        // A terminal's Ctrl+C or a session's SIGTERM closes the app the way the window's close button does, even
+        // while it is still starting: the request waits in the main-thread queue for the first frame.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
+        using var window = new DesktopWindow(_engine);
+        var serverUrl = server == null ? _options.ServerUrl : Publish(server);
+        if (serverUrl == null) return 1;
+        BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
+
+        SceneCatalogue.Register(_engine);
+        var scene = SceneCatalogue.StartScene(_engine, _options);
+        if (!_engine.Scenes.Has(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", _engine.Scenes.Names.Order())}");
+            return 2;
+        }
+
+        var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => Inspector.ToJson(_engine), _engine.Log) : null;
+        if (inspector != null) window.AfterFrame += inspector.Poll;
+        using var sleep = new SleepInhibition(_engine.Screen, [new XdgScreensaverInhibitor(() => window.X11WindowId)], _engine.Log);
+        _engine.LoadNow(scene);
+        window.Run();
+        _engine.Log.Info("Zelvora closed.");
+        return 0;
+    }
+
+    private string? Publish(EmbeddedServerStart server)
+    {
+        try
+        {
+            var options = LaunchOptions.Current with { ServerUrl = server.WaitForApi().ToString(), ServerIsEmbedded = true };
+            LaunchOptions.Current = options;
+            _engine.Services.Set(options);
+            return options.ServerUrl;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"The embedded server did not start: {e.Message}");
+            return null;
+        }
+    }
+
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _engine.MainThread.Post(_engine.Quit);
+    }
+}

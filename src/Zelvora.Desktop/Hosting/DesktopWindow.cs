@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Zelvora.Desktop.Input;
+using Zelvora.Desktop.Rendering;
+using Zelvora.Desktop.Text;
+using Zelvora.Engine;
+using Zelvora.Engine.Rendering;
+
+namespace Zelvora.Desktop.Hosting;
+
+/// <summary>
+/// The Raylib window and its frame loop: each frame sizes the canvas to the window, lets the engine run one tick
+/// (input, logic, then the UI drawing through the renderer) and presents. Closing the window quits the engine.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Zelvora";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int FramesPerSecond = 60;
+
+    /// <summary>Around the canvas: a soft slate that sets the off-white canvas apart without glare.</summary>
+    public static readonly Engine.Rendering.Color Letterbox = Engine.Rendering.Color.FromHex("#DDE3EA");
+
+    /// <summary>Under the UI, so a scene that paints no background still reads as the app's light surface.</summary>
+    public static readonly Engine.Rendering.Color CanvasBackground = Engine.Rendering.Color.FromHex("#F8FAFC");
+
+    private readonly GameEngine _engine;
+    private bool _open;
+    private ulong? _x11Id;
+
+    public DesktopWindow(GameEngine engine)
+    {
+        _engine = engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
+        _open = true;
+        // Escape is the app's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(FramesPerSecond);
+
+        Viewport = new WindowViewport();
+        Viewport.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Text = new TextEngine(Viewport, new FontLocator(), engine.Log);
+        Renderer = new RaylibRenderer(Viewport, Text);
+        Input = new RaylibInput(Viewport, engine.Input);
+        engine.Input.Clipboard = new RaylibClipboard();
+        engine.Services.Set<IRenderer>(Renderer);
+        engine.Services.Set<ITextMeasurer>(Text);
+        SyncScreen();
+    }
+
+    public WindowViewport Viewport { get; }
+    public TextEngine Text { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibInput Input { get; }
+
+    /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
+    public ulong X11WindowId => _x11Id ??= X11WindowLookup.FindForProcess(Environment.ProcessId);
+
+    /// <summary>Raised once a frame after the engine's tick, on the main thread (hooks such as the inspector trigger).</summary>
+    public event Action? AfterFrame;
+
+    /// <summary>Runs frames until the window is closed or the app quits.</summary>
+    public void Run()
+    {
+        while (!_engine.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                _engine.Quit();
+                break;
+            }
+            RunFrame();
+        }
+    }
+
+    private void RunFrame()
+    {
+        SyncScreen();
+        Input.Report();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
+        Renderer.BeginCanvas();
+        Raylib.DrawRectangleRec(
+            new Rectangle(Viewport.CanvasPixels.X, Viewport.CanvasPixels.Y, Viewport.CanvasPixels.Width, Viewport.CanvasPixels.Height),
+            RaylibRenderer.ToRaylib(CanvasBackground));
+        _engine.Tick(Raylib.GetFrameTime());
+        Renderer.EndCanvas();
+        Raylib.EndDrawing();
+        AfterFrame?.Invoke();
+    }
+
+    private void SyncScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w != Viewport.WindowWidth || h != Viewport.WindowHeight) Viewport.Resize(w, h);
+        _engine.Screen.Width = w;
+        _engine.Screen.Height = h;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Renderer.Dispose();
+        Text.Dispose();
+        Raylib.CloseWindow();
+    }
+}

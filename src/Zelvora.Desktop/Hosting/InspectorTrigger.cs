@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Zelvora.Engine.Diagnostics;
+
+namespace Zelvora.Desktop.Hosting;
+
+/// <summary>
+/// Lets a test or a developer ask the running app for its visible tree: when DIR/request appears, DIR/tree.json is
+/// written (whole, through a rename, so a reader never sees half a file) and the request is deleted.
+/// </summary>
+public sealed class InspectorTrigger
+{
+    public const string RequestFile = "request";
+    public const string TreeFile = "tree.json";
+
+    // Looking for the file every frame would be a system call per frame for a feature used only by tests.
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(50);
+
+    private readonly string _directory;
+    private readonly Func<string> _dump;
+    private readonly Log _log;
+    private readonly Stopwatch _sinceLastLook = Stopwatch.StartNew();
+
+    public InspectorTrigger(string directory, Func<string> dump, Log log)
+    {
+        _directory = directory;
+        _dump = dump;
+        _log = log;
+        Directory.CreateDirectory(directory);
+    }
+
+    /// <summary>Called on the main thread between frames, where the tree is consistent.</summary>
+    public void Poll()
+    {
+        if (_sinceLastLook.Elapsed < PollInterval) return;
+        _sinceLastLook.Restart();
+        var request = Path.Combine(_directory, RequestFile);
+        if (!File.Exists(request)) return;
+        try
+        {
+            var tree = Path.Combine(_directory, TreeFile);
+            var temp = tree + ".tmp";
+            File.WriteAllText(temp, _dump());
+            File.Move(temp, tree, overwrite: true);
+            File.Delete(request);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Inspector dump to {_directory} failed: {e.Message}");
+        }
+    }
+}

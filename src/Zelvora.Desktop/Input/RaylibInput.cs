@@ -1,0 +1,69 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Zelvora.Desktop.Rendering;
+using Zelvora.Engine.Input;
+
+namespace Zelvora.Desktop.Input;
+
+/// <summary>
+/// Reports what Raylib saw since the last frame to the engine's input, pointer positions in canvas units. Runs before
+/// the engine's tick, so the input phase of that tick sees this frame's events.
+/// </summary>
+public sealed class RaylibInput
+{
+    private readonly WindowViewport _viewport;
+    private readonly InputState _input;
+    private readonly HashSet<Key> _held = new();
+    private Vector2 _lastPointer = new(float.NaN);
+
+    public RaylibInput(WindowViewport viewport, InputState input)
+    {
+        _viewport = viewport;
+        _input = input;
+    }
+
+    public void Report()
+    {
+        var pointer = _viewport.ToCanvas(Raylib.GetMousePosition());
+        if (pointer != _lastPointer)
+        {
+            _lastPointer = pointer;
+            _input.MovePointer(pointer);
+        }
+        foreach (var (button, code) in KeyMap.Buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(code)) _input.PressButton(button);
+            if (Raylib.IsMouseButtonReleased(code)) _input.ReleaseButton(button);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) _input.Scroll(wheel);
+        ReportKeys();
+        ReportText();
+    }
+
+    private void ReportKeys()
+    {
+        // Raylib queues presses, so a key tapped within one frame is not lost; releases are read from the key state.
+        var pressedThisFrame = new HashSet<KeyboardKey>();
+        for (var code = (KeyboardKey)Raylib.GetKeyPressed(); code != KeyboardKey.Null; code = (KeyboardKey)Raylib.GetKeyPressed())
+            pressedThisFrame.Add(code);
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            bool down = Raylib.IsKeyDown(code);
+            if (pressedThisFrame.Contains(code) && _held.Add(key)) _input.PressKey(key);
+            if (!down && _held.Remove(key)) _input.ReleaseKey(key);
+        }
+    }
+
+    private void ReportText()
+    {
+        var typed = new StringBuilder();
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            // Control characters come through as keys (Enter, Tab, Backspace), not as text.
+            if (cp >= 0x20 && cp != 0x7F && Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
+        }
+        if (typed.Length > 0) _input.TypeText(typed.ToString());
+    }
+}

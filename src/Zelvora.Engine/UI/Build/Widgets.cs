@@ -1,0 +1,83 @@
+using System.Numerics;
+using Zelvora.Engine.Core;
+using Zelvora.Engine.Rendering;
+
+namespace Zelvora.Engine.UI;
+
+/// <summary>
+/// Builds themed widgets as children of a parent object, for scene templates. Each call returns the widget component;
+/// its object carries the given name, which the harness and the inspector find it by. Place it afterwards with the
+/// element's <see cref="UIElement.At"/>, <see cref="UIElement.TopStretch"/> and friends, or let a layout group place it.
+/// </summary>
+public static partial class Widgets
+{
+    /// <summary>A root object with a canvas covering the reference canvas.</summary>
+    public static Canvas Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)
+    {
+        var canvas = scene.CreateRoot(name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>A plain element that only holds others and takes no pointer hits.</summary>
+    public static UIElement Container(SceneObject parent, string name)
+    {
+        var e = parent.AddChild(name).AddComponent<UIElement>();
+        e.Stretch();
+        return e;
+    }
+
+    public static Panel Panel(SceneObject parent, string name, Color? color = null)
+    {
+        var p = parent.AddChild(name).AddComponent<Panel>();
+        p.Color = color ?? Theme.OffWhite;
+        p.Stretch();
+        return p;
+    }
+
+    /// <summary>A white rounded card with the soft shadow.</summary>
+    public static Panel Card(SceneObject parent, string name)
+    {
+        var p = Panel(parent, name, Theme.Surface);
+        p.CornerRadius = Theme.Radius;
+        p.Shadow = true;
+        return p;
+    }
+
+    public static Text Text(SceneObject parent, string name, string value, float size = Theme.Body, Color? color = null, TextAlign align = TextAlign.Left)
+    {
+        var t = parent.AddChild(name).AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color ?? Theme.Navy;
+        t.Align = align;
+        t.Size = new Vector2(CanvasViewport.Width - (2 * Theme.Margin), size * 1.25f);
+        return t;
+    }
+
+    /// <summary>A button with a centred caption; primary buttons default to the full width and 120 high.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, ButtonStyle style = ButtonStyle.Primary)
+    {
+        var b = parent.AddChild(name).AddComponent<Button>();
+        b.Style = style;
+        b.Size = new Vector2(CanvasViewport.Width - (2 * Theme.Margin), Theme.ButtonHeight);
+        var label = Text(b.Owner, "Caption", caption, Theme.Body, align: TextAlign.Center);
+        label.Stretch(Theme.Grid * 2, 0, Theme.Grid * 2, 0);
+        return b;
+    }
+
+    public static Image Image(SceneObject parent, string name, Color color, float width = 120, float height = 120)
+    {
+        var i = parent.AddChild(name).AddComponent<Image>();
+        i.Color = color;
+        i.Size = new Vector2(width, height);
+        return i;
+    }
+
+    public static RawImage RawImage(SceneObject parent, string name, PixelTexture? texture = null)
+    {
+        var r = parent.AddChild(name).AddComponent<RawImage>();
+        r.Texture = texture;
+        return r;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Zelvora.Engine.Rendering;
+
+namespace Zelvora.Engine.UI;
+
+public sealed partial class InputField
+{
+    private ITextMeasurer Measurer => Ui?.Measurer ?? new ApproximateTextMeasurer();
+
+    /// <summary>The offset in the text nearest to canvas x, on text element boundaries.</summary>
+    private int IndexAt(float x)
+    {
+        var m = Measurer;
+        float size = FontSize * WorldScale;
+        float origin = Box.X + (TextInset * WorldScale) - _scrollX;
+        int best = 0;
+        float bestDist = float.MaxValue;
+        foreach (var b in _editor.Boundaries())
+        {
+            float d = Math.Abs(origin + PrefixWidth(b, size, m) - x);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Width of the shown text up to offset <paramref name="index"/> of the real text.</summary>
+    private float PrefixWidth(int index, float size, ITextMeasurer m)
+    {
+        var prefix = _editor.Text[..index];
+        return m.Measure(ContentType == ContentType.Password ? Mask(prefix) : prefix, size).X;
+    }
+
+    protected internal override void Draw(IRenderer renderer, ITextMeasurer m)
+    {
+        float s = WorldScale;
+        float size = FontSize * s;
+        var state = State;
+        if (Label.Length > 0)
+            renderer.DrawText(Label, new Vector2(Rect.X, Rect.Y + (((LabelHeight * s) - m.LineHeight(Theme.Caption * s)) / 2)), Theme.Caption * s, state == SelectionState.Disabled ? Theme.Line : Theme.Slate);
+        var box = Box;
+        float radius = Theme.Radius * s;
+        renderer.FillRect(box, state == SelectionState.Disabled ? Theme.OffWhite : Theme.Surface, radius);
+        var border = HasError ? Theme.Red : IsFocused ? Theme.Teal : state == SelectionState.Hover ? Theme.Slate : Theme.Line;
+        renderer.StrokeRect(box, border, (IsFocused ? 4 : 3) * s, radius);
+
+        var inner = new Rect(box.X + (TextInset * s), box.Y, Math.Max(0, box.Width - (2 * TextInset * s)), box.Height);
+        float lh = m.LineHeight(size);
+        float y = box.Y + ((box.Height - lh) / 2);
+        float caretX = PrefixWidth(_editor.Caret, size, m);
+        // Keep the caret in view when the text is wider than the box.
+        if (caretX - _scrollX > inner.Width) _scrollX = caretX - inner.Width;
+        if (caretX - _scrollX < 0) _scrollX = caretX;
+        float full = m.Measure(DisplayText, size).X;
+        _scrollX = Math.Clamp(_scrollX, 0, Math.Max(0, full - inner.Width));
+
+        renderer.PushClip(inner);
+        if (_editor.Text.Length == 0)
+        {
+            if (Placeholder.Length > 0) renderer.DrawText(Placeholder, new Vector2(inner.X, y), size, Theme.Slate);
+        }
+        else
+        {
+            if (_editor.HasSelection && IsFocused)
+            {
+                float a = PrefixWidth(_editor.SelectionStart, size, m), b = PrefixWidth(_editor.SelectionEnd, size, m);
+                renderer.FillRect(new Rect(inner.X + a - _scrollX, y, b - a, lh), Theme.Teal.WithAlpha(80));
+            }
+            renderer.DrawText(DisplayText, new Vector2(inner.X - _scrollX, y), size, state == SelectionState.Disabled ? Theme.Slate : Theme.Navy);
+        }
+        bool blinkOn = ((Clock - _lastEdit) % 1.0) < 0.55;
+        if (IsFocused && blinkOn) renderer.FillRect(new Rect(inner.X + caretX - _scrollX, y + (4 * s), 3 * s, lh - (8 * s)), Theme.Navy);
+        renderer.PopClip();
+    }
+
+    protected internal override void DrawOver(IRenderer renderer, ITextMeasurer measurer)
+    {
+        if (IsFocused && Interactable)
+            renderer.StrokeRect(Box.Inset(-Theme.FocusRing), Theme.Teal.WithAlpha(90), Theme.FocusRing, (Theme.Radius + Theme.FocusRing) * WorldScale);
+    }
+}

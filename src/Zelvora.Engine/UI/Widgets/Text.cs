@@ -1,0 +1,93 @@
+using System.Numerics;
+using Zelvora.Engine.Rendering;
+
+namespace Zelvora.Engine.UI;
+
+/// <summary>A run of text in one size and colour, aligned in its rectangle, wrapped to its width, optionally as high as its lines.</summary>
+public sealed class Text : UIElement
+{
+    private List<string> _lines = new();
+    private (string Value, float Size, float Width, bool Wrap, ITextMeasurer? Measurer) _wrappedFor;
+    private List<string> _wrapped = new();
+
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = Theme.Body;
+    public Color Color { get; set; } = Theme.Navy;
+    public TextAlign Align { get; set; } = TextAlign.Left;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>The element's height follows its wrapped lines (only for elements not stretched vertically).</summary>
+    public bool AutoHeight { get; set; }
+
+    /// <summary>The lines of the last layout pass.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>The text did not fit its rectangle in the last layout pass (too wide or too many lines).</summary>
+    public bool Overflows { get; private set; }
+
+    public override string? ShownText => Value;
+
+    public override float PreferredHeight(float width, float scale, ITextMeasurer measurer)
+    {
+        if (!AutoHeight) return base.PreferredHeight(width, scale, measurer);
+        float size = FontSize * scale * Scale;
+        return LinesFor(width, size, measurer).Count * measurer.LineHeight(size);
+    }
+
+    protected internal override void OnLayout(ITextMeasurer measurer)
+    {
+        float size = FontSize * WorldScale;
+        _lines = LinesFor(Rect.Width, size, measurer);
+        float height = _lines.Count * measurer.LineHeight(size);
+        if (AutoHeight && !IsDriven && AnchorMin.Y == AnchorMax.Y)
+        {
+            Size = Size with { Y = height / WorldScale };
+            Rect = Resolve(ParentRect, ParentScale);
+        }
+        // Half a unit of slack: measurements are fractional and the canvas is laid out in whole units.
+        Overflows = height > Rect.Height + 0.5f || _lines.Any(l => measurer.Measure(l, size).X > Rect.Width + 0.5f);
+    }
+
+    protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
+    {
+        if (_lines.Count == 0 || Color.A == 0) return;
+        float size = FontSize * WorldScale;
+        float lh = measurer.LineHeight(size);
+        float total = lh * _lines.Count;
+        float y = VerticalAlign switch
+        {
+            VerticalAlign.Top => Rect.Y,
+            VerticalAlign.Bottom => Rect.Bottom - total,
+            _ => Rect.Y + ((Rect.Height - total) / 2),
+        };
+        foreach (var line in _lines)
+        {
+            float w = measurer.Measure(line, size).X;
+            float x = Align switch
+            {
+                TextAlign.Center => Rect.X + ((Rect.Width - w) / 2),
+                TextAlign.Right => Rect.Right - w,
+                _ => Rect.X,
+            };
+            if (line.Length > 0) renderer.DrawText(line, new Vector2(x, y), size, Color);
+            y += lh;
+        }
+    }
+
+    private List<string> LinesFor(float width, float size, ITextMeasurer measurer)
+    {
+        // Layout runs twice a frame over every text; wrapping measures word by word, so keep the last result.
+        var key = (Value, size, width, Wrap, (ITextMeasurer?)measurer);
+        if (key == _wrappedFor) return _wrapped;
+        _wrapped = Wrap ? TextLayout.Wrap(Value, size, width, measurer) : Value.Replace("\r\n", "\n").Split('\n').ToList();
+        _wrappedFor = key;
+        return _wrapped;
+    }
+
+    protected override void OnCloned()
+    {
+        _lines = new List<string>(_lines);
+        _wrapped = new List<string>(_wrapped);
+    }
+}

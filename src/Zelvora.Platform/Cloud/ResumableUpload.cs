@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Zelvora.Platform.Cloud;
+
+/// <summary>
+/// One resumable transfer: a session is started, the file goes up in chunks at offsets, and when a request fails
+/// the session is queried and the transfer continues from the bytes the server holds, so at most the chunk in
+/// flight is sent again.
+/// </summary>
+internal sealed class ResumableUpload(CloudStorageClient client, StorageReference target, string path, long size, string contentType, ProgressReporter reporter)
+{
+    private const int Granularity = 256 * 1024;
+
+    private Uri? _session;
+    private int _failuresInARow;
+
+    public async Task<StorageObjectMetadata> RunAsync(CancellationToken ct)
+    {
+        _session = await StartAsync(ct).ConfigureAwait(false);
+        try
+        {
+            return await SendAllAsync(ct).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            await CancelQuietlyAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private async Task<Uri> StartAsync(CancellationToken ct)
+    {
+        while (true)
+        {
+            try
+            {
+                var request = new HttpRequestMessage(HttpMethod.Post, client.UploadUri(target, "resumable"))
+                {
+                    Content = new StringContent($"{{\"name\":{System.Text.Json.JsonSerializer.Serialize(target.Name)},\"contentType\":{System.Text.Json.JsonSerializer.Serialize(contentType)}}}", Encoding.UTF8, "application/json"),
+                };
+                request.Headers.Add("X-Goog-Upload-Protocol", "resumable");
+                request.Headers.Add("X-Goog-Upload-Command", "start");
+                request.Headers.Add("X-Goog-Upload-Header-Content-Length", size.ToString(CultureInfo.InvariantCulture));
+                request.Headers.Add("X-Goog-Upload-Header-Content-Type", contentType);
+                using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
+                if (IsRetryable(response.StatusCode)) throw new HttpRequestException($"The server answered {(int)response.StatusCode}.");
+                await CloudStorageClient.ThrowIfFailedAsync(response, ct).ConfigureAwait(false);
+                var url = Header(response, "X-Goog-Upload-URL") ?? throw new StorageException((int)response.StatusCode, "The server opened no upload session.");
+                return new Uri(url);
+            }
+            catch (Exception e) when (IsTransient(e, ct))
+            {
+                await BackOffAsync(e, ct).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task<StorageObjectMetadata> SendAllAsync(CancellationToken ct)
+    {
+        long offset = 0;
+        var chunk = Math.Max(Granularity, client.Options.ChunkBytes / Granularity * Granularity);
+        while (true)
+        {
+            try
+            {
+                var length = Math.Min(chunk, size - offset);
+                var last = offset + length == size;
+                var start = offset;
+                var request = new HttpRequestMessage(HttpMethod.Post, _session)
+                {
+                    Content = new FileRangeContent(path, offset, length, contentType, sent => reporter.Report(start + sent)),
+                };
+                request.Headers.Add("X-Goog-Upload-Command", last ? "upload, finalize" : "upload");
+                request.Headers.Add("X-Goog-Upload-Offset", offset.ToString(CultureInfo.InvariantCulture));
+                using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
+                if (await FinalOrNextOffsetAsync(response, ct).ConfigureAwait(false) is { } done) return done;
+                _failuresInARow = 0;
+                offset = ReceivedOr(response, -1);
+                if (offset >= 0) continue;
+                // Without the count in the reply, only the server can say where to go on.
+                var (final, received) = await QueryAsync(ct).ConfigureAwait(false);
+                if (final is not null) return final;
+                offset = received;
+            }
+            catch (Exception e) when (IsTransient(e, ct))
+            {
+                await BackOffAsync(e, ct).ConfigureAwait(false);
+                var (final, received) = await QueryAsync(ct).ConfigureAwait(false);
+                if (final is not null) return final;
+                offset = received;
+            }
+        }
+    }
+
+    /// <summary>Asks the server how far the session got, retrying until it answers or the attempts run out.</summary>
+    private async Task<(StorageObjectMetadata? Final, long Received)> QueryAsync(CancellationToken ct)
+    {
+        while (true)
+        {
+            try
+            {
+                var request = new HttpRequestMessage(HttpMethod.Post, _session);
+                request.Headers.Add("X-Goog-Upload-Command", "query");
+                using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
+                if (IsRetryable(response.StatusCode)) throw new HttpRequestException($"The server answered {(int)response.StatusCode}.");
+                if (Header(response, "X-Goog-Upload-Status") == "final")
+                    return (await CloudStorageClient.MetadataOrThrowAsync(response, ct).ConfigureAwait(false), size);
+                await CloudStorageClient.ThrowIfFailedAsync(response, ct).ConfigureAwait(false);
+                return (null, ReceivedOr(response, -1) is var r and >= 0 ? r : throw new StorageException((int)response.StatusCode, "The server did not say how much of the upload it holds."));
+            }
+            catch (Exception e) when (IsTransient(e, ct))
+            {
+                await BackOffAsync(e, ct).ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <returns>The object's metadata once the session is final; null while it stays active.</returns>
+    private static async Task<StorageObjectMetadata?> FinalOrNextOffsetAsync(HttpResponseMessage response, CancellationToken ct)
+    {
+        if (IsRetryable(response.StatusCode) || response.StatusCode == HttpStatusCode.BadRequest && Header(response, "X-Goog-Upload-Status") == "active")
+            throw new HttpRequestException($"The server answered {(int)response.StatusCode}; the upload continues from what it holds.");
+        if (Header(response, "X-Goog-Upload-Status") == "final") return await CloudStorageClient.MetadataOrThrowAsync(response, ct).ConfigureAwait(false);
+        await CloudStorageClient.ThrowIfFailedAsync(response, ct).ConfigureAwait(false);
+        return null;
+    }
+
+    private async Task BackOffAsync(Exception cause, CancellationToken ct)
+    {
+        _failuresInARow++;
+        if (_failuresInARow >= client.Options.MaxAttempts)
+            throw new StorageException(0, $"The upload failed after {_failuresInARow} attempts: {cause.Message}", cause);
+        var delay = client.Options.RetryDelay * Math.Pow(2, _failuresInARow - 1);
+        await Task.Delay(delay, ct).ConfigureAwait(false);
+    }
+
+    private async Task CancelQuietlyAsync()
+    {
+        if (_session is null) return;
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            var request = new HttpRequestMessage(HttpMethod.Post, _session);
+            request.Headers.Add("X-Goog-Upload-Command", "cancel");
+            using var _ = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        {
+            // The session expires on the server by itself.
+        }
+    }
+
+    private static bool IsTransient(Exception e, CancellationToken ct) =>
+        !ct.IsCancellationRequested && e is HttpRequestException or IOException or OperationCanceledException;
+
+    // A 400 with an active session means an offset the server disagrees with; the query settles it.
+    private static bool IsRetryable(HttpStatusCode status) =>
+        status is HttpStatusCode.RequestTimeout or HttpStatusCode.Conflict or HttpStatusCode.TooManyRequests || (int)status >= 500;
+
+    private static long ReceivedOr(HttpResponseMessage response, long fallback) =>
+        long.TryParse(Header(response, "X-Goog-Upload-Size-Received"), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    private static string? Header(HttpResponseMessage response, string name) =>
+        response.Headers.TryGetValues(name, out var values) ? values.FirstOrDefault()?.Trim() : null;
+}

@@ -1,0 +1,41 @@
+using Microsoft.EntityFrameworkCore;
+using Zelvora.Contracts;
+using Zelvora.Server.Api;
+using Zelvora.Server.Data;
+using Zelvora.Server.Hosting;
+using Zelvora.Server.Profiles;
+
+namespace Zelvora.Server.Accounts;
+
+internal static class RefreshUserEndpoint
+{
+    public static async Task<IResult> Handle(HttpContext http, ZelvoraDb db, BearerCheck bearer, PublicAddress address, CancellationToken ct)
+    {
+        var body = await JsonBody.ReadAsync<Refresh_User_Request>(http, ct);
+        if (body.Problem is { } problem)
+        {
+            return Reply.Refuse(problem);
+        }
+
+        var check = await bearer.RequireAsync(http, body.Value!.userid, ct);
+        if (check.Problem is { } denied)
+        {
+            return Reply.Refuse(denied);
+        }
+
+        var user = await db.Users.AsNoTracking().FirstAsync(u => u.Id == check.UserId, ct);
+        var profile = await CvDetails.ForUserAsync(db, user.Id, ct);
+        return Reply.Json(new Refresh_User_Response
+        {
+            result = "true",
+            message = "User details found.",
+            data = new Refresh_User_Response_data
+            {
+                id = CvDetails.Text(user.Id),
+                name = user.Name,
+                email = user.Email,
+                cv_details = await CvDetails.WireAsync(db, profile, address, ct),
+            },
+        });
+    }
+}

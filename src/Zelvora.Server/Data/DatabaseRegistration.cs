@@ -1,0 +1,43 @@
+using Microsoft.EntityFrameworkCore;
+using Zelvora.Server.Hosting;
+
+namespace Zelvora.Server.Data;
+
+internal static class DatabaseRegistration
+{
+    public static IServiceCollection AddZelvoraDatabase(this IServiceCollection services, ServerSettings settings)
+    {
+        if (IsPostgres(settings))
+        {
+            if (string.IsNullOrWhiteSpace(settings.Database.PostgresConnectionString))
+            {
+                throw new InvalidOperationException("Database:Provider is Postgres but Database:PostgresConnectionString is empty.");
+            }
+
+            services.AddDbContextPool<PostgresZelvoraDb>(o => o.UseNpgsql(settings.Database.PostgresConnectionString));
+            services.AddScoped<ZelvoraDb>(sp => sp.GetRequiredService<PostgresZelvoraDb>());
+        }
+        else
+        {
+            var connection = SqliteConnectionString(settings);
+            services.AddDbContextPool<SqliteZelvoraDb>(o => o.UseSqlite(connection));
+            services.AddScoped<ZelvoraDb>(sp => sp.GetRequiredService<SqliteZelvoraDb>());
+        }
+
+        return services;
+    }
+
+    public static bool IsPostgres(ServerSettings settings) =>
+        settings.Database.Provider.Equals("Postgres", StringComparison.OrdinalIgnoreCase)
+        || settings.Database.Provider.Equals("PostgreSQL", StringComparison.OrdinalIgnoreCase);
+
+    private static string SqliteConnectionString(ServerSettings settings)
+    {
+        var file = settings.Database.SqliteFile is { Length: > 0 } configured
+            ? configured
+            : Path.Combine(settings.DataFolder, "zelvora.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        // A busy writer makes others wait instead of failing at once; WAL itself is switched on by the migrator.
+        return $"Data Source={file};Default Timeout=30;Foreign Keys=True";
+    }
+}

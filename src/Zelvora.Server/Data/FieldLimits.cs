@@ -1,0 +1,15 @@
+namespace Zelvora.Server.Data;
+
+/// <summary>Column sizes; the endpoints refuse longer values with a message instead of letting the database fail.</summary>
+public static class FieldLimits
+{
+    public const int Email = 254;
+    public const int Name = 100;
+    public const int Password = 1024;
+    public const int ShortText = 200;
+    public const int LongText = 4000;
+    public const int ObjectName = 200;
+    public const int Slug = 40;
+    public const int DeviceToken = 4096;
+    public const int TokenHash = 64;
+}

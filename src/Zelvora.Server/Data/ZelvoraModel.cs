@@ -1,0 +1,139 @@
+using Microsoft.EntityFrameworkCore;
+using Zelvora.Server.Data.Entities;
+
+namespace Zelvora.Server.Data;
+
+internal static class ZelvoraModel
+{
+    public static void Configure(ModelBuilder model)
+    {
+        model.Entity<User>(user =>
+        {
+            user.Property(u => u.Email).HasMaxLength(FieldLimits.Email);
+            user.Property(u => u.NormalizedEmail).HasMaxLength(FieldLimits.Email);
+            user.HasIndex(u => u.NormalizedEmail).IsUnique();
+            user.Property(u => u.Name).HasMaxLength(FieldLimits.Name);
+            user.Property(u => u.PasswordHash).HasMaxLength(FieldLimits.ShortText);
+        });
+
+        model.Entity<Session>(session =>
+        {
+            session.Property(s => s.TokenHash).HasMaxLength(FieldLimits.TokenHash);
+            session.HasIndex(s => s.TokenHash).IsUnique();
+            session.HasIndex(s => s.UserId);
+            session.HasOne<User>().WithMany().HasForeignKey(s => s.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<PasswordResetToken>(reset =>
+        {
+            reset.Property(r => r.TokenHash).HasMaxLength(FieldLimits.TokenHash);
+            reset.HasIndex(r => r.TokenHash).IsUnique();
+            reset.HasIndex(r => r.UserId);
+            reset.HasOne<User>().WithMany().HasForeignKey(r => r.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<LoginThrottle>(throttle =>
+        {
+            throttle.HasKey(t => t.Key);
+            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.Email + 16);
+        });
+
+        model.Entity<CvProfile>(profile =>
+        {
+            profile.HasIndex(p => p.UserId).IsUnique();
+            profile.HasOne<User>().WithMany().HasForeignKey(p => p.UserId).OnDelete(DeleteBehavior.Cascade);
+            profile.Property(p => p.Slug).HasMaxLength(FieldLimits.Slug);
+            profile.HasIndex(p => p.Slug).IsUnique();
+            profile.Property(p => p.ExperienceDesc).HasMaxLength(FieldLimits.LongText);
+            foreach (var name in ShortProfileTexts)
+            {
+                profile.Property<string>(name).HasMaxLength(FieldLimits.ShortText);
+            }
+        });
+
+        model.Entity<Category>(category =>
+        {
+            category.Property(c => c.Id).ValueGeneratedNever();
+            category.Property(c => c.Name).HasMaxLength(FieldLimits.Name);
+        });
+
+        model.Entity<Interview>(interview =>
+        {
+            interview.Property(i => i.Id).ValueGeneratedNever();
+            interview.Property(i => i.Name).HasMaxLength(FieldLimits.ShortText);
+            interview.Property(i => i.EnableRecording).HasMaxLength(1);
+            interview.HasIndex(i => new { i.CategoryId, i.OwnerUserId });
+            interview.HasOne<Category>().WithMany().HasForeignKey(i => i.CategoryId);
+        });
+
+        model.Entity<Question>(question =>
+        {
+            question.Property(q => q.Id).ValueGeneratedNever();
+            question.Property(q => q.Text).HasMaxLength(FieldLimits.LongText);
+            question.HasIndex(q => new { q.InterviewId, q.Position });
+            question.HasOne<Interview>().WithMany().HasForeignKey(q => q.InterviewId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<Recording>(recording =>
+        {
+            recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
+            recording.HasIndex(r => r.ObjectName).IsUnique();
+            recording.HasIndex(r => r.UserId);
+            recording.HasOne<User>().WithMany().HasForeignKey(r => r.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<Company>(company =>
+        {
+            company.Property(c => c.Id).ValueGeneratedNever();
+            company.Property(c => c.Name).HasMaxLength(FieldLimits.Name);
+            company.Property(c => c.Colour).HasMaxLength(7);
+        });
+
+        model.Entity<Job>(job =>
+        {
+            job.Property(j => j.Id).ValueGeneratedNever();
+            job.Property(j => j.Title).HasMaxLength(FieldLimits.ShortText);
+            job.Property(j => j.City).HasMaxLength(FieldLimits.Name);
+            job.Property(j => j.Description).HasMaxLength(FieldLimits.LongText);
+            job.Property(j => j.Skills).HasMaxLength(FieldLimits.ShortText);
+            job.HasOne<Company>().WithMany().HasForeignKey(j => j.CompanyId);
+        });
+
+        model.Entity<JobApplication>(application =>
+        {
+            application.HasIndex(a => new { a.UserId, a.JobId }).IsUnique();
+            application.HasOne<User>().WithMany().HasForeignKey(a => a.UserId).OnDelete(DeleteBehavior.Cascade);
+            application.HasOne<Job>().WithMany().HasForeignKey(a => a.JobId);
+        });
+
+        model.Entity<FeedbackEntry>(feedback =>
+        {
+            feedback.Property(f => f.Name).HasMaxLength(FieldLimits.Name);
+            feedback.Property(f => f.Email).HasMaxLength(FieldLimits.Email);
+            feedback.Property(f => f.Comments).HasMaxLength(FieldLimits.LongText);
+            feedback.HasOne<User>().WithMany().HasForeignKey(f => f.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<DeviceInstallation>(device =>
+        {
+            device.Property(d => d.DeviceToken).HasMaxLength(FieldLimits.DeviceToken);
+            device.HasIndex(d => d.DeviceToken).IsUnique();
+            device.HasIndex(d => d.UserId);
+            device.Property(d => d.DeviceType).HasMaxLength(FieldLimits.Name);
+            device.Property(d => d.AppVersion).HasMaxLength(FieldLimits.Name);
+            device.Property(d => d.InstallationId).HasMaxLength(FieldLimits.ShortText);
+            device.Property(d => d.Timezone).HasMaxLength(FieldLimits.Name);
+            device.HasOne<User>().WithMany().HasForeignKey(d => d.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+    }
+
+    private static readonly string[] ShortProfileTexts =
+    [
+        nameof(CvProfile.Name), nameof(CvProfile.Email), nameof(CvProfile.PhoneNumber), nameof(CvProfile.Linkedin),
+        nameof(CvProfile.Skype), nameof(CvProfile.Whatsapp), nameof(CvProfile.Education), nameof(CvProfile.Experience),
+        nameof(CvProfile.Skills), nameof(CvProfile.Address), nameof(CvProfile.City), nameof(CvProfile.Zipcode),
+        nameof(CvProfile.Availibility), nameof(CvProfile.NoticePeriod), nameof(CvProfile.Latitude),
+        nameof(CvProfile.Longitude), nameof(CvProfile.AvailableFor), nameof(CvProfile.ResumeFile),
+        nameof(CvProfile.VideoObject), nameof(CvProfile.CoverObject), nameof(CvProfile.YoutubeUrl),
+    ];
+}

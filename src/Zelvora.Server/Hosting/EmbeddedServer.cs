@@ -1,0 +1,117 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Zelvora.Server.Hosting;
+
+namespace Zelvora.Server;
+
+/// <summary>The server running inside the desktop app's process, on 127.0.0.1 and a free port.</summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private bool _stopped;
+
+    private EmbeddedServer(WebApplication app, Uri baseAddress, string dataFolder, string outboxFolder)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        DataFolder = dataFolder;
+        OutboxFolder = outboxFolder;
+        Bucket = app.Services.GetRequiredService<Storage.IObjectStore>().DefaultBucket;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary><see cref="BaseAddress"/> + "api/": the base the app's endpoint paths are joined to.</summary>
+    public Uri ApiBase => new(BaseAddress, "api/");
+
+    public string DataFolder { get; }
+
+    /// <summary>The cloud-storage bucket served at <see cref="BaseAddress"/>: the app's "gs://{Bucket}/".</summary>
+    public string Bucket { get; }
+
+    /// <summary>Where the server writes outgoing mails as .eml files.</summary>
+    public string OutboxFolder { get; }
+
+    internal IServiceProvider Services => _app.Services;
+
+    public static async Task<EmbeddedServer> StartAsync(string dataDir, EmbeddedServerOptions? options = null, CancellationToken ct = default)
+    {
+        options ??= new EmbeddedServerOptions();
+        var dataFolder = Path.GetFullPath(dataDir);
+        var outbox = Path.GetFullPath(options.OutboxFolder ?? Path.Combine(dataFolder, "outbox"));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // The embedded server is set by this call alone, not by whatever appsettings or environment the host process has.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection(Settings(dataFolder, outbox, options));
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole();
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+
+        var app = ServerApp.Build(builder);
+        try
+        {
+            await ServerApp.InitialiseAsync(app, ct);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox);
+    }
+
+    public async Task StopAsync(CancellationToken ct = default)
+    {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
+        await _app.StopAsync(ct);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private static Dictionary<string, string?> Settings(string dataFolder, string outbox, EmbeddedServerOptions options)
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["DataFolder"] = dataFolder,
+            ["Mail:OutboxFolder"] = outbox,
+        };
+        if (options.PostgresConnectionString is { Length: > 0 } postgres)
+        {
+            settings["Database:Provider"] = "Postgres";
+            settings["Database:PostgresConnectionString"] = postgres;
+        }
+
+        if (options.AppVersion is { } version)
+        {
+            settings["App:Version"] = version;
+        }
+
+        if (options.PasswordIterations is { } iterations)
+        {
+            settings["Accounts:PasswordIterations"] = iterations.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        foreach (var (key, value) in options.Settings)
+        {
+            settings[key] = value;
+        }
+
+        return settings;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Zelvora.Server;
+
+public sealed class EmbeddedServerOptions
+{
+    /// <summary>Use PostgreSQL with this Npgsql connection string instead of SQLite in the data folder.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Where reset mails are written as .eml files; default "outbox" in the data folder.</summary>
+    public string? OutboxFolder { get; set; }
+
+    /// <summary>The app version the configuration endpoint reports; default "2.9".</summary>
+    public string? AppVersion { get; set; }
+
+    /// <summary>PBKDF2 iterations for new password hashes; default 600,000. Tests may lower it for bulk fixtures.</summary>
+    public int? PasswordIterations { get; set; }
+
+    /// <summary>The least severe log level written to the console; default warnings.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Any other setting by its configuration key (for example "Accounts:MaxFailuresPerAccount").</summary>
+    public IDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>();
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+
+namespace Zelvora.EndToEnd.Harness;
+
+/// <summary>
+/// The real executable in a real window: started on the test display with its own data folders, driven through
+/// xdotool, asked for its visible tree through the inspector folder, and closed with SIGTERM as a session would.
+/// </summary>
+public sealed partial class DesktopApp : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly Process _process;
+    private readonly StringBuilder _log = new();
+    private readonly string _home;
+
+    public DesktopApp(TestDisplay display, params string[] args)
+    {
+        Display = display.Name;
+        _home = Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
+        InspectDirectory = Directory.CreateDirectory(Path.Combine(_home, "inspect")).FullName;
+        var start = new ProcessStartInfo(RepoPaths.Executable)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--inspect-dir");
+        start.ArgumentList.Add(InspectDirectory);
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_home, "cache");
+        start.Environment.Remove("ZELVORA_SERVER");
+        _process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    public string Display { get; }
+    public string InspectDirectory { get; }
+    public int ProcessId => _process.Id;
+
+    public string Log
+    {
+        get
+        {
+            lock (_log) return _log.ToString();
+        }
+    }
+
+    /// <summary>The app's X window, once it is mapped; moved to the screen's corner so all of it is on screen.</summary>
+    public string WaitForWindow()
+    {
+        var found = Until(() =>
+        {
+            int code = Tool.TryRun(Display, "xdotool", ["search", "--onlyvisible", "--pid", ProcessId.ToString(), "--name", "^Zelvora$"], out var output);
+            return code == 0 ? output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
+        }, "the Zelvora window to appear");
+        Tool.Run(Display, "xdotool", "windowmove", found, "0", "0");
+        Window = found;
+        return found;
+    }
+
+    /// <summary>The window id found by <see cref="WaitForWindow"/>.</summary>
+    public string Window { get; private set; } = "";
+
+    /// <summary>
+    /// A real click at window pixel (<paramref name="x"/>, <paramref name="y"/>), held for a few frames as a hand does:
+    /// the window toolkit reports button state per frame, so a press and release within one frame would not register.
+    /// </summary>
+    public void Click(float x, float y)
+    {
+        Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
+        Thread.Sleep(100);
+        Tool.Run(Display, "xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        Tool.Run(Display, "xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Wheel(float x, float y, int notches)
+    {
+        Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
+        for (int i = 0; i < notches; i++)
+        {
+            Tool.Run(Display, "xdotool", "click", "5");
+            Thread.Sleep(30);
+        }
+    }
+
+    public void Resize(int width, int height) => Tool.Run(Display, "xdotool", "windowsize", Window, width.ToString(), height.ToString());
+
+    public Screenshot Screenshot(string name) => Harness.Screenshot.Take(Display, Window, name);
+
+    /// <summary>Asks the running app for its visible tree and waits for the answer.</summary>
+    public UiTree Inspect()
+    {
+        var request = Path.Combine(InspectDirectory, "request");
+        var tree = Path.Combine(InspectDirectory, "tree.json");
+        File.Delete(tree);
+        File.WriteAllText(request, "");
+        Until(() => File.Exists(tree) && !File.Exists(request) ? "" : null, "the inspector to answer");
+        using var dump = JsonDocument.Parse(File.ReadAllText(tree));
+        return new UiTree(dump);
+    }
+
+    /// <summary>Waits until <paramref name="probe"/> gives a value; fails with the app's log when it never does.</summary>
+    public T Until<T>(Func<T?> probe, string what) where T : class
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"The app exited with {_process.ExitCode} while waiting for {what}.\n{Log}");
+            if (probe() is { } value) return value;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"Timed out waiting for {what}.\n{Log}");
+    }
+
+    /// <summary>Asks the app to close as the session does at log-out, and gives its exit code.</summary>
+    public int Terminate()
+    {
+        if (!_process.HasExited) _ = SendSignal(ProcessId, 15);
+        if (!_process.WaitForExit(Patience)) throw new TimeoutException($"The app did not close on SIGTERM.\n{Log}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _ = SendSignal(ProcessId, 15);
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(10))) _process.Kill(entireProcessTree: true);
+        }
+        _process.Dispose();
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a dying child; the temp folder is cleaned by the system later.
+        }
+    }
+
+    private void Append(string? line)
+    {
+        if (line == null) return;
+        lock (_log) _log.AppendLine(line);
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+}

@@ -1,0 +1,122 @@
+using Zelvora.Desktop.Hosting;
+using Zelvora.EndToEnd.Harness;
+using Zelvora.Engine.Rendering;
+
+namespace Zelvora.EndToEnd.Window;
+
+/// <summary>The built app in a real window on the test display, showing the widget gallery.</summary>
+[Collection(DisplayCollection.Name)]
+public class GalleryWindowTests(TestDisplay display)
+{
+    [Fact]
+    public void The_gallery_window_shows_real_text_where_the_inspector_puts_it()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var tree = app.Inspect();
+        Assert.Equal("Gallery", tree.Scene);
+        Assert.Equal((DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight), (tree.WindowWidth, tree.WindowHeight));
+        var shot = app.Screenshot("gallery-540x960");
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+
+        var texts = Texts(tree).ToList();
+        Assert.True(texts.Count >= 5, $"only {texts.Count} texts on screen");
+        foreach (var text in texts)
+        {
+            int ink = shot.InkPixels(text.WindowRect, contrast: 50);
+            Assert.True(ink >= 10, $"'{text.Text}' at {text.WindowRect} shows {ink} glyph pixels in {shot.Path}");
+        }
+
+        // A line of glyphs' worth of plain background elsewhere: the same measure finds nothing there.
+        var blank = BlankArea(tree, 48, 24);
+        Assert.Equal(0, shot.InkPixels(blank, contrast: 50));
+    }
+
+    [Fact]
+    public void Real_wheel_turns_and_clicks_change_what_the_next_dump_shows()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var tree = app.Inspect();
+        var pages = tree.ByPath("Canvas/Pages");
+        Assert.Equal(0, pages.CurrentPage);
+
+        // The toggles are further down the first page: the wheel brings them into view.
+        var toggle = app.Until(() =>
+        {
+            var shown = app.Inspect().OnScreen.FirstOrDefault(e => e.Kind == "Toggle" && e.Interactable == true);
+            if (shown == null) app.Wheel(pages.WindowRect.CenterX, pages.WindowRect.CenterY, notches: 3);
+            return shown;
+        }, "a toggle to scroll into view");
+        app.Click(toggle.WindowRect.X + 24, toggle.WindowRect.CenterY);
+        var flipped = app.Until(() => app.Inspect().ByPath(toggle.Path) is { } t && t.IsOn != toggle.IsOn ? t : null, $"{toggle.Path} to change");
+        Assert.Equal(!toggle.IsOn, flipped.IsOn);
+        app.Screenshot("gallery-toggle-clicked");
+
+        var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
+        app.Until(() => app.Inspect().ByPath("Canvas/Pages").CurrentPage == 1 ? "" : null, "the Inputs page to open");
+        // The page slides in; the screenshot waits until it has arrived.
+        app.Until(() => app.Inspect().ByPath("Canvas/Pages/Inputs").WindowRect.X == 0 ? "" : null, "the Inputs page to settle");
+        app.Screenshot("gallery-inputs-page");
+    }
+
+    [Fact]
+    public void A_window_widened_to_1080_by_960_keeps_the_canvas_letterboxed_in_the_middle()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        app.Resize(1080, 960);
+        var tree = app.Until(() => app.Inspect() is { WindowWidth: 1080 } t ? t : null, "the app to see the new size");
+        Assert.Equal((270f, 0f), (tree.OffsetX, tree.OffsetY));
+        var shot = app.Screenshot("gallery-1080x960");
+        Assert.Equal((1080, 960), (shot.Width, shot.Height));
+
+        var left = new Rect(0, 0, 270, 960);
+        var right = new Rect(810, 0, 270, 960);
+        Assert.Equal(270 * 960, shot.Count(left, DesktopWindow.Letterbox));
+        Assert.Equal(270 * 960, shot.Count(right, DesktopWindow.Letterbox));
+        Assert.Equal(0, shot.Count(new Rect(270, 0, 540, 960), DesktopWindow.Letterbox));
+
+        // The content moved with the canvas: the texts are now between the bars, and still legible.
+        var texts = Texts(tree).ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.InRange(t.WindowRect.X, 270, 810));
+        Assert.True(shot.InkPixels(texts[0].WindowRect, contrast: 50) >= 10);
+    }
+
+    [Fact]
+    public void Closing_the_session_quits_the_app_cleanly()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        Assert.Equal(0, app.Terminate());
+        Assert.Contains("Zelvora closed.", app.Log);
+    }
+
+    /// <summary>Text widgets with something to show, wholly on screen, and with room for at least a line of glyphs.</summary>
+    private static IEnumerable<UiElement> Texts(UiTree tree)
+        => tree.OnScreen.Where(e => e.Kind == "Text" && !string.IsNullOrWhiteSpace(e.Text) && e.WindowRect.Height >= 12);
+
+    /// <summary>
+    /// A window area of the given size that crosses no element's edge and holds no leaf element: plain background,
+    /// where a screenshot must show no glyphs at all.
+    /// </summary>
+    private static Rect BlankArea(UiTree tree, float width, float height)
+    {
+        var shown = tree.OnScreen.ToList();
+        for (float y = 0; y + height <= tree.WindowHeight; y += 8)
+        for (float x = 0; x + width <= tree.WindowWidth; x += 8)
+        {
+            var candidate = new Rect(x, y, width, height);
+            bool clear = shown.All(e =>
+                !e.WindowRect.Overlaps(candidate)
+                || (Inside(candidate, e.WindowRect) && e.Kind is "Canvas" or "Panel" or "ScrollView" or "ScrollSnap" or "UIElement"));
+            if (clear) return candidate;
+        }
+        throw new InvalidOperationException("The gallery has no blank area to compare the texts with.");
+    }
+
+    private static bool Inside(Rect inner, Rect outer)
+        => inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
+}

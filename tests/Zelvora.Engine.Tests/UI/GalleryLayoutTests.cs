@@ -1,0 +1,106 @@
+using Zelvora.App.Scenes.Gallery;
+using Zelvora.Engine.Input;
+using Zelvora.Engine.Rendering;
+using Zelvora.Engine.UI;
+using Zelvora.Testing;
+
+namespace Zelvora.Engine.Tests.UI;
+
+public class GalleryLayoutTests
+{
+    private static SceneHarness Gallery(int width, int height)
+    {
+        var h = new SceneHarness(width, height);
+        GalleryScene.Register(h.Engine);
+        h.Load(GalleryScene.Name);
+        return h;
+    }
+
+    /// <summary>
+    /// Every problem of the laid-out tree in window pixels: siblings that overlap, children that stick out of a
+    /// parent that does not scroll, and texts that do not fit their boxes.
+    /// </summary>
+    private static List<string> LayoutProblems(SceneHarness h)
+    {
+        h.Ui.LayoutAll();
+        var vp = h.Ui.Viewport;
+        var problems = new List<string>();
+        foreach (var e in h.Ui.ShownElements().ToList())
+        {
+            if (e is Text { Overflows: true } t && t.Value.Length > 0) problems.Add($"text of {Inspector.PathOf(e.Owner)} does not fit: \"{t.Value}\"");
+            var kids = e.Owner.Children
+                .Where(c => c.ActiveInHierarchy)
+                .Select(c => c.GetComponent<UIElement>())
+                .OfType<UIElement>()
+                .Where(k => !k.IgnoreLayout && k.Rect.Width > 0 && k.Rect.Height > 0)
+                .ToList();
+            for (int i = 0; i < kids.Count; i++)
+            {
+                var a = vp.ToWindow(kids[i].Rect);
+                for (int j = i + 1; j < kids.Count; j++)
+                {
+                    var o = a.Intersect(vp.ToWindow(kids[j].Rect));
+                    if (o.Width > 0.5f && o.Height > 0.5f) problems.Add($"{Inspector.PathOf(kids[i].Owner)} overlaps {kids[j].Owner.Name}");
+                }
+                if (e is not (ScrollView or ScrollSnap) && !Inside(a, vp.ToWindow(e.Rect)))
+                    problems.Add($"{Inspector.PathOf(kids[i].Owner)} sticks out of {e.Owner.Name}: {kids[i].Rect} in {e.Rect}");
+            }
+        }
+        return problems;
+    }
+
+    private static bool Inside(Rect inner, Rect outer)
+        => inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Nothing_overlaps_or_clips_on_any_page(int width, int height)
+    {
+        var h = Gallery(width, height);
+        Assert.Equal(GalleryScene.PageNames.Length, h.Get<ScrollSnap>("Pages").PageCount);
+        Assert.True(h.Ui.ShownElements().Count() > 150, "the gallery should be built");
+        var problems = LayoutProblems(h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_layout_check_catches_overlap_and_clipping()
+    {
+        var h = Gallery(540, 960);
+        h.Element("Header").Size = new System.Numerics.Vector2(0, 400);
+        h.Get<Text>("TitleSize").Value = "A title far too long to fit on one line of the card";
+        var problems = LayoutProblems(h);
+        Assert.Contains(problems, p => p.Contains("Header overlaps Pages"));
+        Assert.Contains(problems, p => p.Contains("TitleSize does not fit"));
+    }
+
+    [Fact]
+    public void Every_page_is_reachable_from_the_bottom_bar_and_the_overlays_open()
+    {
+        var h = Gallery(540, 960);
+        var pages = h.Get<ScrollSnap>("Pages");
+        h.Click("NavOverlays");
+        h.AdvanceUntil(() => pages.IsSettled, 2, "the overlays page to slide in");
+        Assert.Equal(3, pages.currentPage);
+
+        h.Click("OpenModal");
+        Assert.True(h.Get<ModalWindow>("Modal").IsOpen);
+        Assert.Empty(LayoutProblems(h));
+        h.Click("ModalOk");
+        Assert.False(h.IsShown("Modal"));
+
+        h.Click("ShowBanner");
+        var banner = h.Get<BannerAnimator>("NotificationManagerInstance");
+        h.AdvanceUntil(() => banner.IsInView, 1, "the banner to slide in");
+        h.AdvanceUntil(() => banner.State == BannerAnimator.Out && !banner.IsPlaying, 3, "the banner to slide out");
+
+        h.Click("ShowBusy");
+        Assert.True(h.IsShown("LoadingScreen"));
+        h.AdvanceUntil(() => !h.IsShown("LoadingScreen"), 3, "the busy panel to hide");
+
+        h.PressKey(Key.Left);
+        h.AdvanceUntil(() => pages.IsSettled, 2, "the display page");
+        Assert.Equal(2, pages.currentPage);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Zelvora.Server.Tests.Fixtures;
+
+/// <summary>A real headless Chromium driven over the DevTools protocol: open a page, run script in it, read the answer.</summary>
+public sealed partial class HeadlessChromium : IAsyncDisposable
+{
+    private readonly Process _process;
+    private readonly string _profile;
+    private readonly ClientWebSocket _socket = new();
+    private int _nextId;
+
+    private HeadlessChromium(Process process, string profile)
+    {
+        _process = process;
+        _profile = profile;
+    }
+
+    public static async Task<HeadlessChromium> StartAsync()
+    {
+        const string binary = "/usr/bin/chromium";
+        if (!File.Exists(binary))
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true")
+            {
+                throw new InvalidOperationException("chromium is not installed: CI must check the public pages in a real browser.");
+            }
+
+            throw new SkipException("chromium is not installed here; the browser checks of the public pages are skipped.");
+        }
+
+        var profile = Directory.CreateTempSubdirectory("zelvora-chromium-").FullName;
+        var start = new ProcessStartInfo(binary)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[]
+        {
+            "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update",
+            "--disable-sync", "--no-sandbox", "--autoplay-policy=no-user-gesture-required", "--remote-debugging-port=0",
+            "--user-data-dir=" + profile, "about:blank",
+        })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var process = Process.Start(start)!;
+        var browser = new HeadlessChromium(process, profile);
+        var endpoint = await browser.DevToolsPortAsync();
+        using var http = new HttpClient();
+        using var targets = JsonDocument.Parse(await http.GetStringAsync($"http://127.0.0.1:{endpoint}/json/list"));
+        var page = targets.RootElement.EnumerateArray().First(t => t.GetProperty("type").GetString() == "page");
+        await browser._socket.ConnectAsync(new Uri(page.GetProperty("webSocketDebuggerUrl").GetString()!), CancellationToken.None);
+        return browser;
+    }
+
+    public async Task OpenAsync(string url)
+    {
+        await SendAsync("Page.navigate", new { url });
+        await WaitForAsync("document.readyState === 'complete' && location.href !== 'about:blank'");
+    }
+
+    /// <summary>Runs an expression in the page (promises are awaited) and returns its value.</summary>
+    public async Task<JsonElement> EvaluateAsync(string expression)
+    {
+        var reply = await SendAsync("Runtime.evaluate", new { expression, awaitPromise = true, returnByValue = true });
+        var result = reply.GetProperty("result");
+        if (result.TryGetProperty("exceptionDetails", out var error))
+        {
+            throw new InvalidOperationException("Script failed in the page: " + error);
+        }
+
+        return result.GetProperty("result").TryGetProperty("value", out var value) ? value.Clone() : default;
+    }
+
+    public async Task WaitForAsync(string condition, int timeoutMs = 15_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            if (await EvaluateAsync($"!!({condition})") is { ValueKind: JsonValueKind.True })
+            {
+                return;
+            }
+
+            await Task.Delay(50);
+        }
+
+        throw new TimeoutException($"The page never met: {condition}");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _socket.Dispose();
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+
+        _process.Dispose();
+        Directory.Delete(_profile, recursive: true);
+    }
+
+    private async Task<int> DevToolsPortAsync()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        while (await _process.StandardError.ReadLineAsync(timeout.Token) is { } line)
+        {
+            var match = DevToolsLine().Match(line);
+            if (match.Success)
+            {
+                return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        throw new InvalidOperationException("chromium exited before it opened its DevTools port.");
+    }
+
+    private async Task<JsonElement> SendAsync(string method, object parameters)
+    {
+        var id = Interlocked.Increment(ref _nextId);
+        var message = JsonSerializer.SerializeToUtf8Bytes(new { id, method, @params = parameters });
+        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        while (true)
+        {
+            using var reply = JsonDocument.Parse(await ReceiveAsync());
+            if (reply.RootElement.TryGetProperty("id", out var replyId) && replyId.GetInt32() == id)
+            {
+                return reply.RootElement.Clone();
+            }
+        }
+    }
+
+    private async Task<string> ReceiveAsync()
+    {
+        var buffer = new byte[64 * 1024];
+        using var text = new MemoryStream();
+        WebSocketReceiveResult received;
+        do
+        {
+            received = await _socket.ReceiveAsync(buffer, CancellationToken.None);
+            text.Write(buffer, 0, received.Count);
+        }
+        while (!received.EndOfMessage);
+        return Encoding.UTF8.GetString(text.ToArray());
+    }
+
+    [GeneratedRegex(@"DevTools listening on ws://127\.0\.0\.1:(\d+)/")]
+    private static partial Regex DevToolsLine();
+}
