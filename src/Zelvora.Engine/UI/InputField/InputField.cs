@@ -25,7 +25,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
 {
     public const float LabelHeight = 48, LabelGap = 8, TextInset = 32;
 
-    private readonly TextEditor _editor = new();
+    private TextEditor _editor = new();
     private float _scrollX;
     private double _lastEdit;
 
@@ -148,6 +148,12 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
     public void OnEndDrag(Vector2 position) { }
 
     protected internal override void OnFocus() => _lastEdit = Clock;
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _editor = _editor.Copy();
+    }
 
     protected internal override void OnBlur()
     {
