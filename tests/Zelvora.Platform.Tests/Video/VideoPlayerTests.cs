@@ -86,6 +86,23 @@ public class VideoPlayerTests(TestMedia media) : IClassFixture<TestMedia>
     }
 
     [Fact]
+    public void Hiding_the_players_object_stops_it()
+    {
+        using var rig = new PlayerRig();
+        rig.Player.path = media.WithSound;
+        rig.Player.Play();
+        Assert.True(rig.RunUntil(() => rig.Player.Texture.Version >= 5));
+
+        rig.Player.Owner.SetActive(false);
+        long version = rig.Player.Texture.Version;
+        rig.RunFor(1);
+
+        Assert.False(rig.Player.IsPlaying);
+        Assert.False(rig.Player.AudioOutput!.IsPlaying);
+        Assert.Equal(version, rig.Player.Texture.Version);
+    }
+
+    [Fact]
     public void A_file_without_sound_plays_to_its_end_on_real_time()
     {
         using var rig = new PlayerRig();
