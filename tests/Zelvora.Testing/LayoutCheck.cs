@@ -8,7 +8,7 @@ namespace Zelvora.Testing;
 /// elements overlap, no child sticks out of a parent that does not scroll, and every text fits its box.
 /// Elements marked <see cref="UIElement.IgnoreLayout"/> (overlays, banners, badges) are left out on purpose.
 /// </summary>
-public static class LayoutCheck
+internal static class LayoutCheck
 {
     public static List<string> Problems(UiSystem ui)
     {
