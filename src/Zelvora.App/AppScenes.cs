@@ -1,4 +1,5 @@
 using Zelvora.App.Core;
+using Zelvora.App.Scenes.MainMenu;
 using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
 using Zelvora.Platform.Net;
@@ -24,6 +25,6 @@ public static class AppScenes
         if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(new XdgBrowserOpener(engine.Log));
 
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
-        engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuPlaceholderScene.Build);
+        engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuScene.Build);
     }
 }
