@@ -62,6 +62,33 @@ public class GalleryWindowTests(TestDisplay display)
     }
 
     [Fact]
+    public void Typing_on_the_real_keyboard_edits_a_field_in_any_script()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
+        var field = app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == "FieldEmpty" && e.WindowRect.X > 0), "the empty field to come into view");
+        app.Click(field.WindowRect.CenterX, field.WindowRect.CenterY);
+        app.Until(() => app.Inspect().ByPath(field.Path).Focused ? "" : null, "the field to take focus");
+
+        // xdotool types letters missing from the keymap through borrowed keys: it gives the last one back before the
+        // window has translated its press, and it fumbles a letter that repeats, so the text ends in ASCII and repeats
+        // no such letter.
+        app.Type("Zoë Ελένη!");
+        app.Key("BackSpace");
+        string? shown = null;
+        var typed = app.Until(() =>
+        {
+            var now = app.Inspect().ByPath(field.Path);
+            shown = now.Text;
+            return now.Text == "Zoë Ελένη" ? now : null;
+        }, "the typed text to show", () => shown ?? "(none)");
+        var shot = app.Screenshot("gallery-typed");
+        Assert.True(shot.InkPixels(typed.WindowRect, contrast: 50) >= 10);
+    }
+
+    [Fact]
     public void A_window_widened_to_1080_by_960_keeps_the_canvas_letterboxed_in_the_middle()
     {
         using var app = new DesktopApp(display, "--scene", "Gallery");
