@@ -138,7 +138,19 @@ public sealed partial class DesktopApp : IDisposable
     public int Terminate()
     {
         if (!_process.HasExited) _ = SendSignal(ProcessId, 15);
-        if (!_process.WaitForExit(Patience)) throw new TimeoutException($"The app did not close on SIGTERM.\n{Log}");
+        return WaitForExit("SIGTERM");
+    }
+
+    /// <summary>Clicks the window's close button, as far as the app can tell, and gives its exit code.</summary>
+    public int CloseWindow()
+    {
+        WindowManagerClose.Send(Display, Convert.ToUInt64(Window, 10));
+        return WaitForExit("the window's close button");
+    }
+
+    private int WaitForExit(string what)
+    {
+        if (!_process.WaitForExit(Patience)) throw new TimeoutException($"The app did not close on {what}.\n{Log}");
         _process.WaitForExit();
         return _process.ExitCode;
     }

@@ -112,13 +112,17 @@ public class GalleryWindowTests(TestDisplay display)
         Assert.True(shot.InkPixels(texts[0].WindowRect, contrast: 50) >= 10);
     }
 
-    [Fact]
-    public void Closing_the_session_quits_the_app_cleanly()
+    [Theory]
+    [InlineData("window")]
+    [InlineData("session")]
+    public void Closing_the_window_or_the_session_quits_the_app_cleanly(string closedBy)
     {
         using var app = new DesktopApp(display, "--scene", "Gallery");
         app.WaitForWindow();
-        Assert.Equal(0, app.Terminate());
+        app.Inspect();
+        Assert.Equal(0, closedBy == "window" ? app.CloseWindow() : app.Terminate());
         Assert.Contains("Zelvora closed.", app.Log);
+        Assert.DoesNotContain("did not stop", app.Log);
     }
 
     /// <summary>Text widgets with something to show, wholly on screen, and with room for at least a line of glyphs.</summary>
