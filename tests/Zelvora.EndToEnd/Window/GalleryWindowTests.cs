@@ -66,11 +66,7 @@ public class GalleryWindowTests(TestDisplay display)
     {
         using var app = new DesktopApp(display, "--scene", "Gallery");
         app.WaitForWindow();
-        var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
-        app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
-        var field = app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == "FieldEmpty" && e.WindowRect.X > 0), "the empty field to come into view");
-        app.Click(field.WindowRect.CenterX, field.WindowRect.CenterY);
-        app.Until(() => app.Inspect().ByPath(field.Path).Focused ? "" : null, "the field to take focus");
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
 
         // xdotool types letters missing from the keymap through borrowed keys: it gives the last one back before the
         // window has translated its press, and it fumbles a letter that repeats, so the text ends in ASCII and repeats
@@ -86,6 +82,26 @@ public class GalleryWindowTests(TestDisplay display)
         }, "the typed text to show", () => shown ?? "(none)");
         var shot = app.Screenshot("gallery-typed");
         Assert.True(shot.InkPixels(typed.WindowRect, contrast: 50) >= 10);
+    }
+
+    [Fact]
+    public void Paste_and_copy_go_through_the_desktop_clipboard()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
+
+        using (var other = new OtherAppClipboard(display.Name, "Zoë from another app"))
+        {
+            app.Key("ctrl+v");
+            app.Until(() => app.Inspect().ByPath(field.Path).Text == "Zoë from another app" ? "" : null, "the pasted text", () => app.Inspect().ByPath(field.Path).Text ?? "");
+        }
+
+        app.Type("!");
+        app.Key("ctrl+a");
+        app.Key("ctrl+c");
+        var copied = app.Until(() => OtherAppClipboard.Read(display.Name) is { } s && s == "Zoë from another app!" ? s : null, "the copy to reach the desktop clipboard");
+        Assert.Equal("Zoë from another app!", copied);
     }
 
     [Fact]
@@ -123,6 +139,17 @@ public class GalleryWindowTests(TestDisplay display)
         Assert.Equal(0, closedBy == "window" ? app.CloseWindow() : app.Terminate());
         Assert.Contains("Zelvora closed.", app.Log);
         Assert.DoesNotContain("did not stop", app.Log);
+    }
+
+    /// <summary>Opens the gallery's Inputs page with its tab and clicks field <paramref name="name"/> until it has focus.</summary>
+    private static UiElement OpenInputsAndFocus(DesktopApp app, string name)
+    {
+        var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
+        var field = app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == name && e.WindowRect.X > 0), $"{name} to come into view");
+        app.Click(field.WindowRect.CenterX, field.WindowRect.CenterY);
+        app.Until(() => app.Inspect().ByPath(field.Path).Focused ? "" : null, $"{name} to take focus");
+        return field;
     }
 
     /// <summary>Text widgets with something to show, wholly on screen, and with room for at least a line of glyphs.</summary>
