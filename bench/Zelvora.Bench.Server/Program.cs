@@ -61,7 +61,7 @@ static HttpRequestMessage Post(Uri baseAddress, string path, string json) => new
 static async Task<string?> SignUpAsync(EmbeddedServer server)
 {
     using var http = new HttpClient();
-    const string email = "bench@zelvora.example";
+    const string email = "bench@example.org";
     const string password = "bench-password-1";
     using var signup = await http.SendAsync(Post(server.ApiBase, "auth/signup", $"{{\"email\":\"{email}\",\"password\":\"{password}\",\"name\":\"Bench\"}}"));
     var reply = await signup.Content.ReadAsStringAsync();

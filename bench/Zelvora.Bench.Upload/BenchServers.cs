@@ -4,31 +4,31 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Zelvora.Server.Storage;
+using System.Text;
+using System.Text.Json;
+using Zelvora.Server;
 
 namespace Zelvora.Bench.Upload;
 
-/// <summary>The two servers compared: the storage surface, and a bare PUT that writes its body to a synced file.</summary>
+/// <summary>The two servers compared: the real one, and a bare PUT that writes its body to a synced file.</summary>
 internal static class BenchServers
 {
-    public const string Token = "bench-user-token";
-
-    public static async Task<(WebApplication App, Uri Address)> StorageAsync(string root)
+    /// <summary>The real embedded server with room for the bench's file, and a user signed up and in through its API.</summary>
+    public static async Task<(EmbeddedServer Server, string Token)> EmbeddedAsync(string dataFolder)
     {
-        var builder = Slim();
-        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Storage:RootFolder"] = root,
-            ["Storage:MaxObjectBytes"] = (512L * 1024 * 1024).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        });
-        builder.Services.AddZelvoraStorage(builder.Configuration);
-        builder.Services.AddSingleton<IStorageAuthorizer, OneUser>();
-        var app = builder.Build();
-        app.MapStorageApi();
-        return (app, await StartAsync(app));
+        var options = new EmbeddedServerOptions();
+        options.Settings["Storage:MaxObjectBytes"] = (512L * 1024 * 1024).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var server = await EmbeddedServer.StartAsync(dataFolder, options);
+        using var api = new HttpClient { BaseAddress = server.ApiBase };
+        const string body = "{\"email\":\"bench@example.org\",\"password\":\"bench-password-1\",\"name\":\"Bench\"}";
+        (await api.PostAsync("auth/signup", new StringContent(body, Encoding.UTF8, "application/json"))).EnsureSuccessStatusCode();
+        using var login = await api.PostAsync("auth/login", new StringContent(body, Encoding.UTF8, "application/json"));
+        using var reply = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
+        var token = reply.RootElement.GetProperty("data").GetProperty("token").GetString();
+        if (string.IsNullOrEmpty(token)) throw new InvalidOperationException("The bench user could not sign in: " + reply.RootElement);
+        return (server, token);
     }
 
     public static async Task<(WebApplication App, Uri Address)> RawPutAsync(string folder)
@@ -61,11 +61,5 @@ internal static class BenchServers
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new Uri(address.TrimEnd('/') + "/");
-    }
-
-    /// <summary>The bench signs in one user; accounts are not what it measures.</summary>
-    private sealed class OneUser : IStorageAuthorizer
-    {
-        public Task<int?> UserIdForBearerAsync(string token, CancellationToken ct) => Task.FromResult(token == Token ? 1 : (int?)null);
     }
 }

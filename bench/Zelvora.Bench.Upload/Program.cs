@@ -15,9 +15,10 @@ try
     new Random(7).NextBytes(bytes);
     await File.WriteAllBytesAsync(file, bytes);
 
-    var (storage, storageAddress) = await BenchServers.StorageAsync(Path.Combine(work, "storage"));
+    var (storage, token) = await BenchServers.EmbeddedAsync(Path.Combine(work, "server"));
+    var storageAddress = storage.BaseAddress;
     var (raw, rawAddress) = await BenchServers.RawPutAsync(Directory.CreateDirectory(Path.Combine(work, "raw")).FullName);
-    var options = new CloudStorageOptions { Host = storageAddress, AccessToken = () => BenchServers.Token };
+    var options = new CloudStorageOptions { Host = storageAddress, AccessToken = () => token };
     using var client = new CloudStorageClient(options);
     using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -50,7 +51,7 @@ try
     // session metadata the same size in both runs.
     await using var proxy = new CuttingProxy(storageAddress);
     var counter = new SentBytesCounter(new SocketsHttpHandler());
-    using var viaProxy = new CloudStorageClient(new CloudStorageOptions { Host = proxy.Address, AccessToken = () => BenchServers.Token }, new HttpClient(counter));
+    using var viaProxy = new CloudStorageClient(new CloudStorageOptions { Host = proxy.Address, AccessToken = () => token }, new HttpClient(counter));
     await viaProxy.PutFileAsync(StorageReference.Parse("gs://zelvora/interview_recordings/one.mp4"), file);
     var once = counter.BodyBytesSent;
 
@@ -61,7 +62,7 @@ try
     Console.WriteLine($"connection cut at {bytes.Length / 2 + 12345} bytes ({proxy.Cuts} cut), upload finished in {resumed.Elapsed.TotalSeconds:F2} s");
     Console.WriteLine($"  bytes sent again    {resent,8}  one chunk = {options.ChunkBytes}  target <= one chunk  {(resent <= options.ChunkBytes ? "met" : "NOT met")}");
 
-    await storage.StopAsync();
+    await storage.DisposeAsync();
     await raw.StopAsync();
 }
 finally

@@ -19,6 +19,7 @@ public sealed class GameEngine
     private static readonly AsyncLocal<GameEngine?> FlowCurrent = new();
     private static GameEngine? _current;
     private readonly List<Behaviour> _updating = new();
+    private bool _inFrame;
     private AppFolders? _folders;
     private PreferenceStore? _preferences;
 
@@ -103,6 +104,19 @@ public sealed class GameEngine
     public void Tick(float deltaSeconds)
     {
         MakeCurrent();
+        _inFrame = true;
+        try
+        {
+            RunFrame(deltaSeconds);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunFrame(float deltaSeconds)
+    {
         Clock.Advance(deltaSeconds);
         Guarded("input", InputPhase);
         Lifecycle.RunPendingStarts();
@@ -124,11 +138,14 @@ public sealed class GameEngine
         for (long i = 0; i < frames; i++) Tick(step);
     }
 
-    /// <summary>Loads <paramref name="scene"/> now, as a frame boundary does; for hosts and tests starting a scene.</summary>
+    /// <summary>
+    /// Loads <paramref name="scene"/> now, as a frame boundary does; for hosts and tests starting a scene. Called from
+    /// inside a frame it waits for the frame's end like any load, so no object is destroyed under a running hook.
+    /// </summary>
     public void LoadNow(string scene)
     {
         Scenes.Load(scene);
-        Scenes.ApplyPendingLoad();
+        if (!_inFrame) Scenes.ApplyPendingLoad();
     }
 
     private void MakeCurrent()

@@ -18,6 +18,7 @@ public class CountryListTests
     [Theory]
     [InlineData(0, null)]
     [InlineData(1, "Afghanistan")]
+    [InlineData(226, "United States")]
     [InlineData(-3, null)]
     [InlineData(100000, null)]
     public void Find_answers_an_id_with_its_country_or_nothing(int id, string? expected)

@@ -2,7 +2,10 @@ namespace Zelvora.Contracts;
 
 /// <summary>
 /// The country list shared by the app and the server. A country's id is its position in the list counted from 1,
-/// which is also its option index in every country drop-down (option 0 being the prompt).
+/// which is also its option index in every country drop-down (option 0 being the prompt). The list holds the ISO 3166
+/// entries that have a dial code, by English short name, without the British Indian Ocean Territory (no resident
+/// population) and the Christmas and Cocos Islands (dialled as Australia); that puts the United States at 226, the
+/// option the video CV form preselects.
 /// </summary>
 public static class CountryList
 {

@@ -49,7 +49,7 @@ public sealed class AppFolders
 
     public string PreferencesFile => Path.Combine(Config, "preferences.json");
 
-    // The base directory specification says a relative value is invalid and must be ignored.
+    // XDG treats a relative value as invalid: it is ignored.
     private static string Base(Func<string, string?> variable, string name, string home, string fallback)
     {
         var value = variable(name);

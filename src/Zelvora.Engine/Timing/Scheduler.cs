@@ -22,8 +22,8 @@ public sealed class Scheduler
     internal void Add(Behaviour owner, string operation, Action action, float seconds)
     {
         if (owner.IsDestroyed) return;
-        // A delay of zero or less still waits for the next frame, never the current one.
-        var due = _engine.Clock.Time + Math.Max(0, seconds);
+        // A delay of zero or less (or NaN) still waits for the next frame, never the current one.
+        var due = _engine.Clock.Time + (seconds > 0 ? seconds : 0);
         _pending.Add(new Pending(owner, operation, action, due, _order++, _engine.Clock.FrameCount + 1));
     }
 

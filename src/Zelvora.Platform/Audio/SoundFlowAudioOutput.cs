@@ -1,4 +1,3 @@
-using SoundFlow.Abstracts;
 using SoundFlow.Abstracts.Devices;
 using SoundFlow.Backends.MiniAudio;
 using SoundFlow.Backends.MiniAudio.Enums;
@@ -65,7 +64,7 @@ public sealed class SoundFlowAudioOutput : IAudioOutput
 
     public void Start(AudioRender render)
     {
-        _device.MasterMixer.AddComponent(new MixComponent(_engine, _device.Format, render));
+        _device.MasterMixer.AddComponent(SoundFlowMixSource.Create(_engine, _device.Format, render));
         _device.Start();
     }
 
@@ -74,12 +73,5 @@ public sealed class SoundFlowAudioOutput : IAudioOutput
         _device.Stop();
         _device.Dispose();
         _engine.Dispose();
-    }
-
-    private sealed class MixComponent(AudioEngine engine, SfFormat format, AudioRender render) : SoundComponent(engine, format)
-    {
-        public override string Name { get; set; } = "zelvora mix";
-
-        protected override void GenerateAudio(Span<float> buffer, int channels) => render(buffer);
     }
 }

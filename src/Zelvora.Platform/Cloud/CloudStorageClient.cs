@@ -37,6 +37,7 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
     private async Task<StorageObjectMetadata> PutFileOnPoolAsync(StorageReference target, string localPath, string? contentType,
         Action<TransferProgress>? progress, CancellationToken ct)
     {
+        localPath = LocalFile.PathOf(localPath);
         var size = new FileInfo(localPath) is { Exists: true } f ? f.Length : throw new FileNotFoundException("The file to upload does not exist.", localPath);
         contentType ??= ContentTypes.ForFile(localPath);
         var reporter = new ProgressReporter(size, progress);
@@ -58,6 +59,7 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
 
     private async Task DownloadOnPoolAsync(StorageReference target, string localPath, Action<TransferProgress>? progress, CancellationToken ct)
     {
+        localPath = LocalFile.PathOf(localPath);
         var request = new HttpRequestMessage(HttpMethod.Get, ObjectUri(target, "?alt=media"));
         using var response = await Unreachable(SendAsync(request, ct, HttpCompletionOption.ResponseHeadersRead), ct).ConfigureAwait(false);
         await ThrowIfFailedAsync(response, ct).ConfigureAwait(false);

@@ -7,7 +7,10 @@ namespace Zelvora.Platform.Cloud;
 /// </summary>
 public interface ICloudStorage
 {
-    /// <summary>Uploads a local file; large files go through a resumable session that survives dropped connections.</summary>
+    /// <summary>
+    /// Uploads a local file, given as a path or as "file://" + path; large files go through a resumable session that
+    /// survives dropped connections.
+    /// </summary>
     /// <exception cref="StorageException">The server refused the upload, or it could not be completed.</exception>
     Task<StorageObjectMetadata> PutFileAsync(StorageReference target, string localPath, string? contentType = null,
         Action<TransferProgress>? progress = null, CancellationToken ct = default);

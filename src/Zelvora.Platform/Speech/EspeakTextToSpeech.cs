@@ -56,14 +56,17 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
     public void Speak(string? text)
     {
         if (string.IsNullOrWhiteSpace(text) || _missing || _disposed.IsCancellationRequested) return;
-        if (_worker == null)
+        lock (_gate)
         {
-            _mixer = _openMixer();
-            _voice = _mixer.CreateVoice();
-            _worker = new Thread(Work) { IsBackground = true, Name = "speech" };
-            _worker.Start();
+            if (_worker == null)
+            {
+                _mixer = _openMixer();
+                _voice = _mixer.CreateVoice();
+                _worker = new Thread(Work) { IsBackground = true, Name = "speech" };
+                _worker.Start();
+            }
+            _texts.Add((text, Interlocked.Read(ref _generation)));
         }
-        _texts.Add((text, Interlocked.Read(ref _generation)));
     }
 
     public void Stop()

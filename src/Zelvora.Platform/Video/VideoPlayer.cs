@@ -107,6 +107,9 @@ public sealed class VideoPlayer : Behaviour
         playback.Dispose();
     }
 
+    // A player whose screen is hidden stops, as it would on a phone.
+    protected override void OnDisable() => Stop();
+
     protected override void OnDestroy() => Stop();
 
     private void OnPrepared(VideoPlayback playback)

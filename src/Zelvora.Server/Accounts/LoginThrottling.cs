@@ -30,6 +30,8 @@ internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, Tim
     {
         var now = Now;
         var window = (long)TimeSpan.FromMinutes(settings.Accounts.ThrottleWindowMinutes).TotalMilliseconds;
+        // Lapsed keys go, so guessing at many addresses cannot fill the table.
+        await db.LoginThrottles.Where(t => t.WindowStartMs < now - window && t.LockedUntilMs < now).ExecuteDeleteAsync(ct);
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var row = await db.LoginThrottles.FirstOrDefaultAsync(t => t.Key == key, ct);

@@ -8,10 +8,14 @@ namespace Zelvora.Server.Accounts;
 /// <summary>Issues bearer tokens at sign-in and answers which user a token belongs to.</summary>
 internal sealed class SessionTokens(ZelvoraDb db, ServerSettings settings, TimeProvider time)
 {
+    /// <summary>Sign-ins kept per user; older ones lapse so that repeated sign-ins cannot grow the table without end.</summary>
+    public const int MaxSessionsPerUser = 50;
+
     public async Task<string> IssueAsync(int userId, CancellationToken ct)
     {
         var token = SecretTokens.NewToken();
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        await db.Sessions.Where(s => s.UserId == userId && s.ExpiresAtMs <= now).ExecuteDeleteAsync(ct);
         db.Sessions.Add(new Session
         {
             UserId = userId,
@@ -20,6 +24,13 @@ internal sealed class SessionTokens(ZelvoraDb db, ServerSettings settings, TimeP
             ExpiresAtMs = now + (long)TimeSpan.FromDays(settings.Accounts.TokenLifetimeDays).TotalMilliseconds,
         });
         await db.SaveChangesAsync(ct);
+        var oldest = await db.Sessions.Where(s => s.UserId == userId).OrderByDescending(s => s.Id)
+            .Skip(MaxSessionsPerUser).Select(s => (int?)s.Id).FirstOrDefaultAsync(ct);
+        if (oldest is { } cut)
+        {
+            await db.Sessions.Where(s => s.UserId == userId && s.Id <= cut).ExecuteDeleteAsync(ct);
+        }
+
         return token;
     }
 

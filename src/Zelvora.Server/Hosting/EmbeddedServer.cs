@@ -17,6 +17,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         BaseAddress = baseAddress;
         DataFolder = dataFolder;
         OutboxFolder = outboxFolder;
+        Bucket = app.Services.GetRequiredService<Storage.IObjectStore>().DefaultBucket;
     }
 
     /// <summary>"http://127.0.0.1:PORT/".</summary>
@@ -26,6 +27,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public Uri ApiBase => new(BaseAddress, "api/");
 
     public string DataFolder { get; }
+
+    /// <summary>The cloud-storage bucket served at <see cref="BaseAddress"/>: the app's "gs://{Bucket}/".</summary>
+    public string Bucket { get; }
 
     /// <summary>Where the server writes outgoing mails as .eml files.</summary>
     public string OutboxFolder { get; }

@@ -31,6 +31,7 @@ internal static class ServerEndpoints
         app.MapRecordingsApi();
         app.MapJobsApi();
         app.MapPages();
+        app.MapSitePages();
         app.MapCvPages();
         app.MapStorageApi();
         return app;

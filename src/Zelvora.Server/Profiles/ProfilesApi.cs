@@ -12,7 +12,9 @@ internal static class ProfilesApi
             .Accepts<Update_CV_Profile_Request>("application/json")
             .Produces<Update_CV_Profile_Response>();
         group.MapPost("/video_cv_upload", CareerFormEndpoint.Handle)
-            .Accepts<UploadVideoCVResponse>("multipart/form-data", "application/x-www-form-urlencoded")
+            .WithDescription("A form, URL-encoded or multipart (with the PDF file part \"cv_resume\"), of any subset of: userid, " +
+                "category_id, sub_category_id, name, email, phone_number, linkedin, skype, whatsapp, education, experience, " +
+                "experience_desc, skills, address, city, zipcode, availibility, notice_period, latitude, longitude, available_for, country_id.")
             .Produces<UploadVideoCVResponse>()
             .DisableAntiforgery();
         group.MapPost("/video_cv_firebase", VideoCvEndpoint.Register)

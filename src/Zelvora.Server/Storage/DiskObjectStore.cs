@@ -154,5 +154,3 @@ internal sealed class DiskObjectStore : IObjectStore
     private static string NormaliseContentType(string contentType) =>
         string.IsNullOrWhiteSpace(contentType) ? "application/octet-stream" : contentType.Trim();
 }
-
-internal sealed record TempObject(string Path, long Size, string Md5Hash);

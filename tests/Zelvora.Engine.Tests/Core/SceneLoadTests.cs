@@ -187,13 +187,30 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Contains(_t.Errors, e => e.Contains("template bug", StringComparison.Ordinal));
     }
 
-    private sealed class LoadOnUpdate(string scene) : Behaviour
+    [Fact]
+    public void An_immediate_load_asked_for_inside_a_frame_still_waits_for_the_frame_to_end()
+    {
+        Engine.LoadNow("A");
+        var asker = Engine.Scenes.Active.CreateRoot("Asker").AddComponent(new LoadOnUpdate("B", immediate: true));
+        var later = Engine.Scenes.Active.CreateRoot("Later").AddComponent(new Probe { Journal = _journal });
+        Engine.Advance(1.0 / 60);
+
+        asker.Armed = true;
+        Engine.Tick(1f / 60);
+
+        Assert.Equal(2, later.Updates);
+        Assert.Equal("B", Engine.Scenes.ActiveSceneName);
+    }
+
+    private sealed class LoadOnUpdate(string scene, bool immediate = false) : Behaviour
     {
         public bool Armed { get; set; }
 
         protected internal override void Update()
         {
-            if (Armed) Engine.Scenes.Load(scene);
+            if (!Armed) return;
+            if (immediate) Engine.LoadNow(scene);
+            else Engine.Scenes.Load(scene);
         }
     }
 

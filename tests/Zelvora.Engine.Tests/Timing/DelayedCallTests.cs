@@ -69,6 +69,7 @@ public sealed class DelayedCallTests : IDisposable
     [InlineData(-0.001f, 1f)]
     [InlineData(0f, 0f)]
     [InlineData(0f, 0.5f)]
+    [InlineData(float.NaN, 1f)]
     public void A_delay_of_zero_or_less_runs_on_the_next_frame_not_the_current_one(float delay, float timeScale)
     {
         Engine.Clock.TimeScale = timeScale;

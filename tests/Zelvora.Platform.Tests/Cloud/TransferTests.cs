@@ -35,6 +35,20 @@ public sealed class TransferTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Local_files_may_be_named_as_file_addresses_joined_as_text()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_cloud.Folder, "take #1 100%")).FullName;
+        var bytes = Bytes(300_000);
+        var path = Path.Combine(folder, "answer.mp4");
+        await File.WriteAllBytesAsync(path, bytes);
+
+        await _cloud.Client().PutFileAsync(At("interview_recordings/file-address.mp4"), "file://" + path);
+        await _cloud.Client().DownloadToFileAsync(At("interview_recordings/file-address.mp4"), "file://" + path + ".back");
+
+        Assert.Equal(bytes, await File.ReadAllBytesAsync(path + ".back"));
+    }
+
+    [Fact]
     public async Task A_failed_download_leaves_the_existing_file_alone()
     {
         var target = _cloud.File("keep.mp4", Bytes(10, seed: 9));

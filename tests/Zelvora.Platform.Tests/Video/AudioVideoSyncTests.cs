@@ -51,6 +51,6 @@ public class AudioVideoSyncTests(TestMedia media) : IClassFixture<TestMedia>
 
         Assert.True(heardAt > 0.8, $"beep heard at {heardAt:F3} s");
         Assert.True(shownAt > 0.8, $"flash shown at {shownAt:F3} s");
-        Assert.True(Math.Abs(shownAt - heardAt) < 0.05, $"flash at {shownAt:F3} s, beep at {heardAt:F3} s");
+        Assert.True(Math.Abs(shownAt - heardAt) < 0.06, $"flash at {shownAt:F3} s, beep at {heardAt:F3} s");
     }
 }

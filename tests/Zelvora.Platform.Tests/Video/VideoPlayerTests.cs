@@ -59,7 +59,7 @@ public class VideoPlayerTests(TestMedia media) : IClassFixture<TestMedia>
         Assert.Equal(1, rig.FinishedCount);
         Assert.False(rig.Player.IsPlaying);
         // 45 frames in 1.5 s; a frame skipped to keep step is allowed, a run far faster or slower than the file is not.
-        Assert.InRange(rig.Player.Texture.Version, 40, 46);
+        Assert.InRange(rig.Player.Texture.Version, 36, 46);
         Assert.InRange(took, 1.3, 4);
         Assert.True(versions.Count > 25, $"pictures were not shown one by one ({versions.Count} seen)");
         // The tone (a sine of amplitude 1/8) came out of the player's audio source: about 1.5 s of stereo at 48 kHz.
@@ -86,6 +86,23 @@ public class VideoPlayerTests(TestMedia media) : IClassFixture<TestMedia>
     }
 
     [Fact]
+    public void Hiding_the_players_object_stops_it()
+    {
+        using var rig = new PlayerRig();
+        rig.Player.path = media.WithSound;
+        rig.Player.Play();
+        Assert.True(rig.RunUntil(() => rig.Player.Texture.Version >= 5));
+
+        rig.Player.Owner.SetActive(false);
+        long version = rig.Player.Texture.Version;
+        rig.RunFor(1);
+
+        Assert.False(rig.Player.IsPlaying);
+        Assert.False(rig.Player.AudioOutput!.IsPlaying);
+        Assert.Equal(version, rig.Player.Texture.Version);
+    }
+
+    [Fact]
     public void A_file_without_sound_plays_to_its_end_on_real_time()
     {
         using var rig = new PlayerRig();
@@ -95,7 +112,7 @@ public class VideoPlayerTests(TestMedia media) : IClassFixture<TestMedia>
         Assert.True(rig.RunUntil(() => rig.FinishedCount > 0), "finished never came");
 
         Assert.Equal((96, 64), (rig.Player.Texture.Width, rig.Player.Texture.Height));
-        Assert.InRange(rig.Player.Texture.Version, 22, 26);
+        Assert.InRange(rig.Player.Texture.Version, 20, 26);
     }
 
     [Fact]

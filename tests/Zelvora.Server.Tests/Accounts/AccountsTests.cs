@@ -149,6 +149,25 @@ public abstract class AccountsTests(ServerFixture fixture)
         Assert.Contains(user.Email, mail);
         Assert.DoesNotContain(user.Password, mail);
         Assert.NotNull(Outbox.ResetLink(mail));
+
+        var again = await Api.PostAsync<ForgotPasswordResponse>("api/auth/forgotpassword", new ForgotPasswordRequest { email = user.Email });
+        Assert.Equal(known.Text, again.Text);
+        Assert.Equal(before + 1, Directory.GetFiles(outbox, "*.eml").Length);
+    }
+
+    [SkippableFact]
+    public async Task Only_the_newest_fifty_sign_ins_of_a_user_stay_valid()
+    {
+        var user = await Api.SignUpAndInAsync();
+        var tokens = new List<string> { user.Token };
+        for (var i = 0; i < 50; i++)
+        {
+            tokens.Add((await Api.PostAsync<LoginResponseClass>("api/auth/login", new LoginRequestClass { email = user.Email, password = user.Password })).Reply.data.token);
+        }
+
+        Assert.Equal("false", (await Details(user.Id, tokens[0])).result);
+        Assert.Equal("true", (await Details(user.Id, tokens[1])).result);
+        Assert.Equal("true", (await Details(user.Id, tokens[^1])).result);
     }
 
     private async Task<ResetPasswordResponse> Change(SignedInUser user, string current, string next) =>

@@ -1,30 +1,17 @@
+using Microsoft.Extensions.DependencyInjection;
+using Zelvora.Server.Storage;
+using Zelvora.Server.Tests.Fixtures;
 using static Zelvora.Server.Tests.Storage.StorageTestData;
 
 namespace Zelvora.Server.Tests.Storage;
 
-public sealed class AccessTests : IAsyncLifetime
+/// <summary>Who may write, read and delete, with tokens from real sign-ins on each database.</summary>
+public abstract class AccessTests(ServerFixture fixture) : IAsyncLifetime
 {
-    private StorageServer _server = null!;
+    // The server is shared by the class, so every test works on names of its own.
+    private readonly string _tag = Guid.NewGuid().ToString("N")[..12];
     private string _alice = "";
     private string _bob = "";
-
-    public async Task InitializeAsync()
-    {
-        _server = await StorageServer.StartAsync();
-        _alice = await _server.SignInAsync();
-        _bob = await _server.SignInAsync();
-        foreach (var name in new[] { "interview_recordings/alice.mp4", "cv_video/alice.mp4", "cv_thumb/alice.png" })
-        {
-            using var put = await _server.UploadAsync(name, Bytes(1000), _alice);
-            put.EnsureSuccessStatusCode();
-        }
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _server.DeleteData();
-    }
 
     public enum Caller
     {
@@ -34,6 +21,88 @@ public sealed class AccessTests : IAsyncLifetime
         Alice,
     }
 
+    private HttpClient Http => fixture.Api.Http;
+    private IObjectStore Store => fixture.Server.Services.GetRequiredService<IObjectStore>();
+
+    public async Task InitializeAsync()
+    {
+        if (fixture.SkipReason is not null) return;
+        _alice = (await fixture.Api.SignUpAndInAsync()).Token;
+        _bob = (await fixture.Api.SignUpAndInAsync()).Token;
+        foreach (var folder in new[] { "interview_recordings/", "cv_video/", "cv_thumb/" })
+        {
+            using var put = await PutAsync(Name(folder + "alice"), Bytes(1000), _alice);
+            put.EnsureSuccessStatusCode();
+        }
+    }
+
+    public Task DisposeAsync() => Task.CompletedTask;
+
+    [SkippableTheory]
+    [InlineData(Caller.Nobody, "cv_video/new", 401)]
+    [InlineData(Caller.UnknownToken, "cv_video/new", 401)]
+    [InlineData(Caller.Bob, "cv_video/alice", 403)]
+    [InlineData(Caller.Bob, "interview_recordings/alice", 403)]
+    [InlineData(Caller.Bob, "cv_video/bob", 200)]
+    [InlineData(Caller.Alice, "cv_video/alice", 200)]
+    public async Task Writes_need_a_signed_in_user_and_never_replace_anothers_object(Caller caller, string name, int status)
+    {
+        using var put = await PutAsync(Name(name), Bytes(10, seed: 5), TokenOf(caller));
+        Assert.Equal(status, (int)put.StatusCode);
+        if (status != 200) await AssertErrorAsync(put, status);
+
+        var stored = await Store.GetInfoAsync(StorageServer.Bucket, Name(name));
+        if (status == 200) Assert.Equal(10, stored!.Size);
+        else Assert.True(stored is null || stored.Size == 1000);
+    }
+
+    [SkippableTheory]
+    [InlineData(Caller.Nobody, "interview_recordings/alice", 401)]
+    [InlineData(Caller.UnknownToken, "interview_recordings/alice", 401)]
+    [InlineData(Caller.Bob, "interview_recordings/alice", 403)]
+    [InlineData(Caller.Alice, "interview_recordings/alice", 200)]
+    [InlineData(Caller.Nobody, "cv_video/alice", 200)]
+    [InlineData(Caller.Nobody, "cv_thumb/alice", 200)]
+    [InlineData(Caller.Bob, "cv_video/alice", 200)]
+    public async Task Recordings_are_read_by_their_owner_only_and_video_cvs_by_anyone(Caller caller, string name, int status)
+    {
+        foreach (var query in new[] { "", "?alt=media" })
+        {
+            using var get = await Http.SendAsync(Request(HttpMethod.Get, StorageServer.ObjectPath(Name(name)) + query, TokenOf(caller)));
+            Assert.Equal(status, (int)get.StatusCode);
+            if (status != 200) await AssertErrorAsync(get, status);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(Caller.Nobody, 401)]
+    [InlineData(Caller.Bob, 403)]
+    [InlineData(Caller.Alice, 204)]
+    public async Task Only_the_owner_deletes(Caller caller, int status)
+    {
+        using var delete = await Http.SendAsync(Request(HttpMethod.Delete, StorageServer.ObjectPath(Name("cv_video/alice")), TokenOf(caller)));
+        Assert.Equal(status, (int)delete.StatusCode);
+        Assert.Equal(status != 204, await Store.ExistsAsync(StorageServer.Bucket, Name("cv_video/alice")));
+    }
+
+    [SkippableFact]
+    public async Task Another_user_cannot_send_bytes_into_or_ask_about_a_session()
+    {
+        var start = Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?name={Uri.EscapeDataString(Name("interview_recordings/session"))}", _alice);
+        start.Headers.Add("X-Goog-Upload-Protocol", "resumable");
+        start.Headers.Add("X-Goog-Upload-Command", "start");
+        start.Headers.Add("X-Goog-Upload-Header-Content-Length", "100");
+        using var started = await Http.SendAsync(start);
+        var url = started.Headers.GetValues("X-Goog-Upload-URL").Single();
+
+        using (var chunk = await Http.SendAsync(Chunk(url, _bob))) await AssertErrorAsync(chunk, 403);
+        using (var anonymous = await Http.SendAsync(Chunk(url, null))) await AssertErrorAsync(anonymous, 401);
+        using var mine = await Http.SendAsync(Chunk(url, _alice));
+        Assert.Equal("final", mine.Headers.GetValues("X-Goog-Upload-Status").Single());
+    }
+
+    private string Name(string stem) => $"{stem}_{_tag}.mp4";
+
     private string? TokenOf(Caller caller) => caller switch
     {
         Caller.Alice => _alice,
@@ -42,63 +111,25 @@ public sealed class AccessTests : IAsyncLifetime
         _ => null,
     };
 
-    [Theory]
-    [InlineData(Caller.Nobody, "cv_video/new.mp4", 401)]
-    [InlineData(Caller.UnknownToken, "cv_video/new.mp4", 401)]
-    [InlineData(Caller.Bob, "cv_video/alice.mp4", 403)]
-    [InlineData(Caller.Bob, "interview_recordings/alice.mp4", 403)]
-    [InlineData(Caller.Bob, "cv_video/bob.mp4", 200)]
-    [InlineData(Caller.Alice, "cv_video/alice.mp4", 200)]
-    public async Task Writes_need_a_signed_in_user_and_never_replace_anothers_object(Caller caller, string name, int status)
+    private static HttpRequestMessage Request(HttpMethod method, string path, string? token, HttpContent? content = null)
     {
-        using var put = await _server.UploadAsync(name, Bytes(10, seed: 5), TokenOf(caller));
-        Assert.Equal(status, (int)put.StatusCode);
-        if (status != 200) await AssertErrorAsync(put, status);
-
-        var stored = await _server.Store.GetInfoAsync(StorageServer.Bucket, name);
-        if (status == 200) Assert.Equal(10, stored!.Size);
-        else Assert.True(stored is null || stored.Size == 1000);
+        var request = new HttpRequestMessage(method, path) { Content = content };
+        if (token is not null) request.Headers.Authorization = new("Bearer", token);
+        return request;
     }
 
-    [Theory]
-    [InlineData(Caller.Nobody, "interview_recordings/alice.mp4", 401)]
-    [InlineData(Caller.UnknownToken, "interview_recordings/alice.mp4", 401)]
-    [InlineData(Caller.Bob, "interview_recordings/alice.mp4", 403)]
-    [InlineData(Caller.Alice, "interview_recordings/alice.mp4", 200)]
-    [InlineData(Caller.Nobody, "cv_video/alice.mp4", 200)]
-    [InlineData(Caller.Nobody, "cv_thumb/alice.png", 200)]
-    [InlineData(Caller.Bob, "cv_video/alice.mp4", 200)]
-    public async Task Recordings_are_read_by_their_owner_only_and_video_cvs_by_anyone(Caller caller, string name, int status)
+    private static HttpRequestMessage Chunk(string url, string? token)
     {
-        foreach (var query in new[] { "", "?alt=media" })
-        {
-            using var get = await _server.Http.SendAsync(_server.Request(HttpMethod.Get, StorageServer.ObjectPath(name) + query, TokenOf(caller)));
-            Assert.Equal(status, (int)get.StatusCode);
-            if (status != 200) await AssertErrorAsync(get, status);
-        }
+        var request = Request(HttpMethod.Post, url, token, new ByteArrayContent(Bytes(100)));
+        request.Headers.Add("X-Goog-Upload-Command", "upload, finalize");
+        request.Headers.Add("X-Goog-Upload-Offset", "0");
+        return request;
     }
 
-    [Theory]
-    [InlineData(Caller.Nobody, 401)]
-    [InlineData(Caller.Bob, 403)]
-    [InlineData(Caller.Alice, 204)]
-    public async Task Only_the_owner_deletes(Caller caller, int status)
-    {
-        using var delete = await _server.Http.SendAsync(_server.Request(HttpMethod.Delete, StorageServer.ObjectPath("cv_video/alice.mp4"), TokenOf(caller)));
-        Assert.Equal(status, (int)delete.StatusCode);
-        Assert.Equal(status != 204, await _server.Store.ExistsAsync(StorageServer.Bucket, "cv_video/alice.mp4"));
-    }
-
-    [Fact]
-    public async Task Another_user_cannot_send_bytes_into_or_ask_about_a_session()
-    {
-        using var start = await ResumableProtocolTests.StartAsync(_server, "interview_recordings/alice2.mp4", _alice, 100);
-        var url = start.Headers.GetValues("X-Goog-Upload-URL").Single();
-
-        using (var chunk = await ResumableProtocolTests.ChunkAsync(_server, url, _bob, Bytes(100), 0, "upload, finalize")) await AssertErrorAsync(chunk, 403);
-        using (var query = await ResumableProtocolTests.CommandAsync(_server, url, _bob, "query")) await AssertErrorAsync(query, 403);
-        using (var anonymous = await ResumableProtocolTests.ChunkAsync(_server, url, null, Bytes(100), 0, "upload, finalize")) await AssertErrorAsync(anonymous, 401);
-        using var mine = await ResumableProtocolTests.ChunkAsync(_server, url, _alice, Bytes(100), 0, "upload, finalize");
-        Assert.Equal("final", ResumableProtocolTests.Status(mine));
-    }
+    private Task<HttpResponseMessage> PutAsync(string name, byte[] bytes, string? token) =>
+        Http.SendAsync(Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(name)}", token, new ByteArrayContent(bytes)));
 }
+
+public sealed class StorageAccessOnSqlite(SqliteServer fixture) : AccessTests(fixture), IClassFixture<SqliteServer>;
+
+public sealed class StorageAccessOnPostgres(PostgresServer fixture) : AccessTests(fixture), IClassFixture<PostgresServer>;

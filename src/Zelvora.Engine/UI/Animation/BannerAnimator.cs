@@ -57,6 +57,8 @@ public sealed class BannerAnimator : Behaviour
         Element.Position = Element.Position with { Y = HiddenY };
     }
 
+    protected override void OnCloned() => _element = null;
+
     protected override void Awake()
     {
         if (!_playing && State == Out) Element.Position = Element.Position with { Y = HiddenY };

@@ -39,6 +39,8 @@ public sealed class Tween : Behaviour
         return tween;
     }
 
+    protected internal override void ResolveReferences(IReadOnlyDictionary<SceneObject, SceneObject> map) => _target = Remap(_target, map);
+
     /// <summary>Stops where the element is now; Completed does not fire.</summary>
     public void Kill() => Enabled = false;
 

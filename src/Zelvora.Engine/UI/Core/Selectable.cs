@@ -39,6 +39,12 @@ public abstract class Selectable : UIElement, IKeyHandler
 
     protected InputState? Input => Owner?.Scene?.Engine?.Input;
 
+    /// <summary>A copy starts idle: neither hovered, pressed nor focused, whatever its template was.</summary>
+    protected override void OnCloned()
+    {
+        IsHovered = IsPressed = IsFocused = FocusedByKeyboard = false;
+    }
+
     protected internal virtual void OnPointerDown(Vector2 position) { }
 
     protected internal virtual void OnPointerUp(Vector2 position) { }

@@ -12,7 +12,7 @@ namespace Zelvora.Engine.UI;
 /// </summary>
 public sealed class Dropdown : Selectable, IPopup
 {
-    private readonly List<string> _options = new();
+    private List<string> _options = new();
     private int _value;
     private DropdownPopup? _popup;
 
@@ -133,7 +133,12 @@ public sealed class Dropdown : Selectable, IPopup
 
     protected override void OnDestroy() => Hide();
 
-    protected override void OnCloned() => _popup = null;
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _options = new List<string>(_options);
+        _popup = null;
+    }
 
     protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
     {

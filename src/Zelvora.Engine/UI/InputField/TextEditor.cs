@@ -32,6 +32,8 @@ public sealed class TextEditor
     public int SelectionEnd => Math.Max(Caret, Anchor);
     public string SelectedText => _text[SelectionStart..SelectionEnd];
 
+    public TextEditor Copy() => (TextEditor)MemberwiseClone();
+
     public void SetCaret(int index, bool extend)
     {
         Caret = Snap(Math.Clamp(index, 0, _text.Length));

@@ -7,6 +7,8 @@ namespace Zelvora.Engine.UI;
 public sealed class Text : UIElement
 {
     private List<string> _lines = new();
+    private (string Value, float Size, float Width, bool Wrap, ITextMeasurer? Measurer) _wrappedFor;
+    private List<string> _wrapped = new();
 
     public string Value { get; set; } = "";
     public float FontSize { get; set; } = Theme.Body;
@@ -74,5 +76,18 @@ public sealed class Text : UIElement
     }
 
     private List<string> LinesFor(float width, float size, ITextMeasurer measurer)
-        => Wrap ? TextLayout.Wrap(Value, size, width, measurer) : Value.Replace("\r\n", "\n").Split('\n').ToList();
+    {
+        // Layout runs twice a frame over every text; wrapping measures word by word, so keep the last result.
+        var key = (Value, size, width, Wrap, (ITextMeasurer?)measurer);
+        if (key == _wrappedFor) return _wrapped;
+        _wrapped = Wrap ? TextLayout.Wrap(Value, size, width, measurer) : Value.Replace("\r\n", "\n").Split('\n').ToList();
+        _wrappedFor = key;
+        return _wrapped;
+    }
+
+    protected override void OnCloned()
+    {
+        _lines = new List<string>(_lines);
+        _wrapped = new List<string>(_wrapped);
+    }
 }

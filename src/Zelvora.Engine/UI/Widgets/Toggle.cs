@@ -59,6 +59,7 @@ public sealed class Toggle : Selectable
 
     protected override void OnCloned()
     {
+        base.OnCloned();
         // The copy joins a group only through ResolveReferences, which also maps a copied group to its copy.
         _clonedFrom = _group;
         _group = null;

@@ -5,7 +5,7 @@ namespace Zelvora.Engine.UI;
 /// <summary>Keeps at most one of its toggles on: turning one on turns the others off, each reporting its own change.</summary>
 public sealed class ToggleGroup : Component
 {
-    private readonly List<Toggle> _toggles = new();
+    private List<Toggle> _toggles = new();
 
     /// <summary>When false a click on the toggle that is on leaves it on, so one is always chosen.</summary>
     public bool AllowSwitchOff { get; set; }
@@ -31,5 +31,6 @@ public sealed class ToggleGroup : Component
         }
     }
 
-    protected override void OnCloned() => _toggles.Clear();
+    // The copy's toggles join it through their own reference remapping.
+    protected override void OnCloned() => _toggles = new();
 }
