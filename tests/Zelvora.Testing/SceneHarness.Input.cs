@@ -53,11 +53,21 @@ public sealed partial class SceneHarness
         Frame();
     }
 
-    /// <summary>Clicks a control to focus it, then types.</summary>
+    /// <summary>Clicks a field to focus it, moves the caret to the end (Ctrl+End) and types, so text already there is kept.</summary>
     public void TypeInto(string nameOrPath, string text)
     {
         Click(nameOrPath);
+        PressKey(Key.End, Key.LeftControl);
         Type(text);
+    }
+
+    /// <summary>Clicks a field, selects all it holds (Ctrl+A) and types over it.</summary>
+    public void ReplaceText(string nameOrPath, string text)
+    {
+        Click(nameOrPath);
+        PressKey(Key.A, Key.LeftControl);
+        if (text.Length == 0) PressKey(Key.Backspace);
+        else Type(text);
     }
 
     /// <summary>Presses and releases a key while holding <paramref name="modifiers"/>.</summary>
