@@ -159,6 +159,8 @@ public sealed class UiSystem
     {
         _modals.Remove(modal);
         _modals.Add(modal);
+        // Enter must not press a control the window now covers.
+        if (Focused != null && !Focused.Owner.IsUnder(modal.Owner)) Focus(null);
     }
 
     internal void ModalClosed(ModalWindow modal) => _modals.Remove(modal);
