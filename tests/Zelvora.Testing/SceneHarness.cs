@@ -97,4 +97,10 @@ public sealed partial class SceneHarness
     }
 
     public bool LogContains(string fragment) => Logs.Contains(fragment);
+
+    /// <summary>Overlapping siblings, children sticking out and texts that do not fit, on the screen as it is now.</summary>
+    public List<string> LayoutProblems() => LayoutCheck.Problems(Ui);
+
+    /// <summary>The inspector's JSON of the visible tree.</summary>
+    public string InspectorJson() => Inspector.ToJson(Engine);
 }

@@ -17,6 +17,7 @@ internal static class ServerEndpoints
     public static WebApplication MapServerEndpoints(this WebApplication app)
     {
         app.UseEnvelopeErrors();
+        app.UseNoSniff();
         app.UseApiDoubleSlash();
         app.UseRouting();
 
@@ -31,6 +32,7 @@ internal static class ServerEndpoints
         app.MapRecordingsApi();
         app.MapJobsApi();
         app.MapPages();
+        app.MapSitePages();
         app.MapCvPages();
         app.MapStorageApi();
         return app;

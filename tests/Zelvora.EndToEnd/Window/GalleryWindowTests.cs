@@ -62,6 +62,49 @@ public class GalleryWindowTests(TestDisplay display)
     }
 
     [Fact]
+    public void Typing_on_the_real_keyboard_edits_a_field_in_any_script()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
+
+        // xdotool types letters missing from the keymap through borrowed keys: it gives the last one back before the
+        // window has translated its press, and it fumbles a letter that repeats, so the text ends in ASCII and repeats
+        // no such letter.
+        app.Type("Zoë Ελένη!");
+        app.Key("BackSpace");
+        string? shown = null;
+        var typed = app.Until(() =>
+        {
+            var now = app.Inspect().ByPath(field.Path);
+            shown = now.Text;
+            return now.Text == "Zoë Ελένη" ? now : null;
+        }, "the typed text to show", () => shown ?? "(none)");
+        var shot = app.Screenshot("gallery-typed");
+        Assert.True(shot.InkPixels(typed.WindowRect, contrast: 50) >= 10);
+    }
+
+    [Fact]
+    public void Paste_and_copy_go_through_the_desktop_clipboard()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
+
+        using (var other = new OtherAppClipboard(display.Name, "Zoë from another app"))
+        {
+            app.Key("ctrl+v");
+            app.Until(() => app.Inspect().ByPath(field.Path).Text == "Zoë from another app" ? "" : null, "the pasted text", () => app.Inspect().ByPath(field.Path).Text ?? "");
+        }
+
+        app.Type("!");
+        app.Key("ctrl+a");
+        app.Key("ctrl+c");
+        var copied = app.Until(() => OtherAppClipboard.Read(display.Name) is { } s && s == "Zoë from another app!" ? s : null, "the copy to reach the desktop clipboard");
+        Assert.Equal("Zoë from another app!", copied);
+    }
+
+    [Fact]
     public void A_window_widened_to_1080_by_960_keeps_the_canvas_letterboxed_in_the_middle()
     {
         using var app = new DesktopApp(display, "--scene", "Gallery");
@@ -85,13 +128,28 @@ public class GalleryWindowTests(TestDisplay display)
         Assert.True(shot.InkPixels(texts[0].WindowRect, contrast: 50) >= 10);
     }
 
-    [Fact]
-    public void Closing_the_session_quits_the_app_cleanly()
+    [Theory]
+    [InlineData("window")]
+    [InlineData("session")]
+    public void Closing_the_window_or_the_session_quits_the_app_cleanly(string closedBy)
     {
         using var app = new DesktopApp(display, "--scene", "Gallery");
         app.WaitForWindow();
-        Assert.Equal(0, app.Terminate());
+        app.Inspect();
+        Assert.Equal(0, closedBy == "window" ? app.CloseWindow() : app.Terminate());
         Assert.Contains("Zelvora closed.", app.Log);
+        Assert.DoesNotContain("did not stop", app.Log);
+    }
+
+    /// <summary>Opens the gallery's Inputs page with its tab and clicks field <paramref name="name"/> until it has focus.</summary>
+    private static UiElement OpenInputsAndFocus(DesktopApp app, string name)
+    {
+        var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
+        var field = app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == name && e.WindowRect.X > 0), $"{name} to come into view");
+        app.Click(field.WindowRect.CenterX, field.WindowRect.CenterY);
+        app.Until(() => app.Inspect().ByPath(field.Path).Focused ? "" : null, $"{name} to take focus");
+        return field;
     }
 
     /// <summary>Text widgets with something to show, wholly on screen, and with room for at least a line of glyphs.</summary>

@@ -1,6 +1,5 @@
 using Zelvora.App.Scenes.Gallery;
 using Zelvora.Engine.Input;
-using Zelvora.Engine.Rendering;
 using Zelvora.Engine.UI;
 using Zelvora.Testing;
 
@@ -16,41 +15,7 @@ public class GalleryLayoutTests
         return h;
     }
 
-    /// <summary>
-    /// Every problem of the laid-out tree in window pixels: siblings that overlap, children that stick out of a
-    /// parent that does not scroll, and texts that do not fit their boxes.
-    /// </summary>
-    private static List<string> LayoutProblems(SceneHarness h)
-    {
-        h.Ui.LayoutAll();
-        var vp = h.Ui.Viewport;
-        var problems = new List<string>();
-        foreach (var e in h.Ui.ShownElements().ToList())
-        {
-            if (e is Text { Overflows: true } t && t.Value.Length > 0) problems.Add($"text of {Inspector.PathOf(e.Owner)} does not fit: \"{t.Value}\"");
-            var kids = e.Owner.Children
-                .Where(c => c.ActiveInHierarchy)
-                .Select(c => c.GetComponent<UIElement>())
-                .OfType<UIElement>()
-                .Where(k => !k.IgnoreLayout && k.Rect.Width > 0 && k.Rect.Height > 0)
-                .ToList();
-            for (int i = 0; i < kids.Count; i++)
-            {
-                var a = vp.ToWindow(kids[i].Rect);
-                for (int j = i + 1; j < kids.Count; j++)
-                {
-                    var o = a.Intersect(vp.ToWindow(kids[j].Rect));
-                    if (o.Width > 0.5f && o.Height > 0.5f) problems.Add($"{Inspector.PathOf(kids[i].Owner)} overlaps {kids[j].Owner.Name}");
-                }
-                if (e is not (ScrollView or ScrollSnap) && !Inside(a, vp.ToWindow(e.Rect)))
-                    problems.Add($"{Inspector.PathOf(kids[i].Owner)} sticks out of {e.Owner.Name}: {kids[i].Rect} in {e.Rect}");
-            }
-        }
-        return problems;
-    }
-
-    private static bool Inside(Rect inner, Rect outer)
-        => inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+    private static List<string> LayoutProblems(SceneHarness h) => h.LayoutProblems();
 
     [Theory]
     [InlineData(540, 960)]

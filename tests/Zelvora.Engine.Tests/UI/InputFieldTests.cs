@@ -158,4 +158,40 @@ public class InputFieldTests
         Assert.Equal("kept", f.Name.Text);
         Assert.Equal(new[] { "kept" }, ended);
     }
+
+    [Fact]
+    public void A_multi_line_field_wraps_takes_line_feeds_moves_by_rows_and_submits_with_ctrl_enter()
+    {
+        var f = new Form();
+        var submitted = new List<string>();
+        f.Name.MultiLine = true;
+        f.Name.Size = f.Name.Size with { Y = 400 };
+        f.Name.Submitted += submitted.Add;
+        // The 984-unit box less its insets holds 38 characters of 44-unit text, so the line breaks after "the ".
+        f.H.TypeInto("Name", "The quick brown fox jumps over the lazy dog and runs far away");
+        var rows = f.Name.VisualLines();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("The quick brown fox jumps over the ", f.Name.Text[rows[0].Start..rows[0].End]);
+
+        f.H.PressKey(Key.Enter);
+        f.H.Type("PS");
+        Assert.EndsWith("away\nPS", f.Name.Text);
+        Assert.Equal(3, f.Name.VisualLines().Count);
+
+        f.H.PressKey(Key.Up);
+        f.H.PressKey(Key.Up);
+        Assert.Equal(2, f.Name.CaretPosition);
+        f.H.PressKey(Key.Down, Key.LeftShift);
+        Assert.Equal("e quick brown fox jumps over the la", f.Name.SelectedText);
+
+        f.H.PressKey(Key.Up);
+        f.H.PressKey(Key.End);
+        Assert.Equal(rows[0].End - 1, f.Name.CaretPosition);
+        f.H.PressKey(Key.Home);
+        Assert.Equal(0, f.Name.CaretPosition);
+
+        f.H.PressKey(Key.Enter, Key.LeftControl);
+        Assert.Single(submitted);
+        Assert.Equal(3, f.Name.VisualLines().Count);
+    }
 }

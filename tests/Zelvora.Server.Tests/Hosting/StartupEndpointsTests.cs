@@ -61,6 +61,20 @@ public abstract class StartupEndpointsTests(ServerFixture fixture)
         Assert.NotEqual("", reply.message);
     }
 
+    [SkippableTheory]
+    [InlineData("", "Get ready for your next interview")]
+    [InlineData("privacy", "Privacy policy")]
+    [InlineData("terms", "Terms and conditions")]
+    [InlineData("app", "Get the Zelvora app")]
+    public async Task The_web_site_pages_the_app_links_to_are_served(string path, string heading)
+    {
+        using var response = await fixture.Api.Http.GetAsync(path);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        Assert.Contains($"<h1>{heading}</h1>", await response.Content.ReadAsStringAsync());
+    }
+
     [SkippableFact]
     public void The_base_addresses_are_loopback_with_the_api_under_them()
     {

@@ -20,6 +20,9 @@ internal static class GalleryInputs
         error.HasError = true;
         var disabled = Widgets.InputField(fields, "FieldDisabled", "Disabled", "Cannot type here");
         disabled.Interactable = false;
+        var comment = Widgets.InputField(fields, "FieldComment", "Several lines", "Write a comment; Enter starts a new line");
+        comment.MultiLine = true;
+        comment.Size = comment.Size with { Y = InputField.LabelHeight + InputField.LabelGap + 240 };
         GalleryScene.Note(fields, "FieldNote", "Click a field to see the focus ring and caret; Tab moves on.");
 
         var drops = GalleryScene.Card(column, "DropdownCard", "Drop-downs");

@@ -7,7 +7,9 @@ public sealed partial class InputField
 {
     private ITextMeasurer Measurer => Ui?.Measurer ?? new ApproximateTextMeasurer();
 
-    /// <summary>The offset in the text nearest to canvas x, on text element boundaries.</summary>
+    /// <summary>The offset in the text nearest to a canvas point, on text element boundaries.</summary>
+    private int IndexAt(Vector2 p) => IsMultiLine ? IndexAtInLines(p) : IndexAt(p.X);
+
     private int IndexAt(float x)
     {
         var m = Measurer;
@@ -46,6 +48,14 @@ public sealed partial class InputField
         renderer.FillRect(box, state == SelectionState.Disabled ? Theme.OffWhite : Theme.Surface, radius);
         var border = HasError ? Theme.Red : IsFocused ? Theme.Teal : state == SelectionState.Hover ? Theme.Slate : Theme.Line;
         renderer.StrokeRect(box, border, (IsFocused ? 4 : 3) * s, radius);
+        if (IsMultiLine) DrawLines(renderer, m, box, state);
+        else DrawSingleLine(renderer, m, box, state);
+    }
+
+    private void DrawSingleLine(IRenderer renderer, ITextMeasurer m, Rect box, SelectionState state)
+    {
+        float s = WorldScale;
+        float size = FontSize * s;
 
         var inner = new Rect(box.X + (TextInset * s), box.Y, Math.Max(0, box.Width - (2 * TextInset * s)), box.Height);
         float lh = m.LineHeight(size);

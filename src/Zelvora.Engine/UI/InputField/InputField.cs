@@ -44,7 +44,15 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
         set => _editor.CharacterLimit = value;
     }
 
-    /// <summary>Clicked when Enter is pressed in the field, so a form submits from the keyboard.</summary>
+    /// <summary>
+    /// Several lines: the text wraps inside the box, Enter starts a new line, Up and Down move between lines and
+    /// Ctrl+Enter submits. A password field stays on one line.
+    /// </summary>
+    public bool MultiLine { get; set; }
+
+    private bool IsMultiLine => MultiLine && ContentType != ContentType.Password;
+
+    /// <summary>Clicked when Enter (Ctrl+Enter in a multi-line field) is pressed in the field, so a form submits from the keyboard.</summary>
     public Button? SubmitButton { get; set; }
 
     /// <summary>Shows the field in the error colour (a validation message elsewhere says why).</summary>
@@ -100,7 +108,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
 
     public void InsertText(string text)
     {
-        var s = Filter(text.Replace("\r", "").Replace("\n", ""));
+        var s = Filter(IsMultiLine ? text.Replace("\r\n", "\n").Replace('\r', '\n') : text.Replace("\r", "").Replace("\n", ""));
         if (s.Length == 0) return;
         Edit(_editor.Insert(s));
     }
@@ -112,6 +120,8 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
         {
             case Key.Left: _editor.Left(shift, ctrl); break;
             case Key.Right: _editor.Right(shift, ctrl); break;
+            case Key.Home when IsMultiLine && !ctrl: RowEdge(start: true, shift); break;
+            case Key.End when IsMultiLine && !ctrl: RowEdge(start: false, shift); break;
             case Key.Home: _editor.Home(shift); break;
             case Key.End: _editor.End(shift); break;
             case Key.Backspace: Edit(_editor.Backspace(ctrl)); break;
@@ -120,6 +130,9 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
             case Key.C when ctrl: Copy(input.Clipboard, cut: false); break;
             case Key.X when ctrl: Copy(input.Clipboard, cut: true); break;
             case Key.V when ctrl: InsertText(input.Clipboard.GetText() ?? ""); break;
+            case Key.Up when IsMultiLine: MoveVertically(-1, shift); break;
+            case Key.Down when IsMultiLine: MoveVertically(1, shift); break;
+            case Key.Enter or Key.KeypadEnter when IsMultiLine && !ctrl: InsertText("\n"); break;
             case Key.Enter or Key.KeypadEnter when !key.Repeat:
                 Submitted?.Invoke(Text);
                 SubmitButton?.Click();
@@ -133,7 +146,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
 
     protected internal override void OnPointerDown(Vector2 position)
     {
-        _editor.SetCaret(IndexAt(position.X), Input?.Shift ?? false);
+        _editor.SetCaret(IndexAt(position), Input?.Shift ?? false);
         _lastEdit = Clock;
     }
 
@@ -141,7 +154,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
 
     public void OnDrag(Vector2 position, Vector2 delta)
     {
-        _editor.SetCaret(IndexAt(position.X), extend: true);
+        _editor.SetCaret(IndexAt(position), extend: true);
         _lastEdit = Clock;
     }
 
