@@ -25,5 +25,6 @@ public static class AppScenes
 
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuPlaceholderScene.Build);
+        engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);
     }
 }
