@@ -30,5 +30,6 @@ public static class AppScenes
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuPlaceholderScene.Build);
         engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, PlaceholderScene.VideoCv);
         engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, PlaceholderScene.Practice);
+        engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);
     }
 }

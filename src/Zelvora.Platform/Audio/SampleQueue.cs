@@ -32,9 +32,6 @@ public sealed class SampleQueue(PcmFormat format) : ISampleStream
         }
     }
 
-    /// <summary>Raised after each read, on the reader's thread, with the samples taken (possibly 0).</summary>
-    public event Action<int>? Consumed;
-
     public void Append(ReadOnlySpan<float> samples)
     {
         if (samples.Length == 0) return;
@@ -99,7 +96,6 @@ public sealed class SampleQueue(PcmFormat format) : ISampleStream
             _buffered -= written;
             if (written > 0) Monitor.PulseAll(_gate);
         }
-        Consumed?.Invoke(written);
         return written;
     }
 }

@@ -184,6 +184,12 @@ public class InputFieldTests
         f.H.PressKey(Key.Down, Key.LeftShift);
         Assert.Equal("e quick brown fox jumps over the la", f.Name.SelectedText);
 
+        f.H.PressKey(Key.Up);
+        f.H.PressKey(Key.End);
+        Assert.Equal(rows[0].End - 1, f.Name.CaretPosition);
+        f.H.PressKey(Key.Home);
+        Assert.Equal(0, f.Name.CaretPosition);
+
         f.H.PressKey(Key.Enter, Key.LeftControl);
         Assert.Single(submitted);
         Assert.Equal(3, f.Name.VisualLines().Count);

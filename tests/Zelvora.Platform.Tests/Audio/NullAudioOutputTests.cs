@@ -20,6 +20,7 @@ public class NullAudioOutputTests
         long consumed = Interlocked.Read(ref samples) / format.Channels;
         double elapsed = watch.Elapsed.TotalSeconds;
 
+        Assert.InRange(system.Mixer.FramesRendered, consumed - 480, consumed + 480 * 4);
         // Neither free-running (far more) nor stalled (far less): one block of slack either way.
         double rate = consumed / elapsed;
         Assert.InRange(rate, format.SampleRate * 0.85, format.SampleRate * 1.05);

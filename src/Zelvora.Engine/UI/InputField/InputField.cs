@@ -120,6 +120,8 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
         {
             case Key.Left: _editor.Left(shift, ctrl); break;
             case Key.Right: _editor.Right(shift, ctrl); break;
+            case Key.Home when IsMultiLine && !ctrl: RowEdge(start: true, shift); break;
+            case Key.End when IsMultiLine && !ctrl: RowEdge(start: false, shift); break;
             case Key.Home: _editor.Home(shift); break;
             case Key.End: _editor.End(shift); break;
             case Key.Backspace: Edit(_editor.Backspace(ctrl)); break;

@@ -53,6 +53,13 @@ public sealed class ScrollSnap : UIElement, IDragHandler, IScrollHandler, IPageK
         _offset = Target;
     }
 
+    /// <summary>The index of a page of this view, or the current page for anything else.</summary>
+    public int PageIndexOf(UIElement page)
+    {
+        int i = Pages().IndexOf(page);
+        return i < 0 ? _page : i;
+    }
+
     public void NextPage() => SetPage(_page + 1);
 
     public void PreviousPage() => SetPage(_page - 1);
