@@ -13,6 +13,7 @@ if [ "${1:-}" = "--test" ]; then
   have xwininfo || need+=(x11-utils)
   have xset     || need+=(x11-xserver-utils)
   have xdg-screensaver || need+=(xdg-utils)
+  have xclip    || need+=(xclip)
   have convert  || need+=(imagemagick)
   have chromium || need+=(chromium)
   [ -x /usr/lib/postgresql/15/bin/initdb ] || need+=(postgresql)

@@ -53,11 +53,21 @@ public sealed partial class SceneHarness
         Frame();
     }
 
-    /// <summary>Clicks a control to focus it, then types.</summary>
+    /// <summary>Clicks a field to focus it, moves the caret to the end (Ctrl+End) and types, so text already there is kept.</summary>
     public void TypeInto(string nameOrPath, string text)
     {
         Click(nameOrPath);
+        PressKey(Key.End, Key.LeftControl);
         Type(text);
+    }
+
+    /// <summary>Clicks a field, selects all it holds (Ctrl+A) and types over it.</summary>
+    public void ReplaceText(string nameOrPath, string text)
+    {
+        Click(nameOrPath);
+        PressKey(Key.A, Key.LeftControl);
+        if (text.Length == 0) PressKey(Key.Backspace);
+        else Type(text);
     }
 
     /// <summary>Presses and releases a key while holding <paramref name="modifiers"/>.</summary>
@@ -114,10 +124,33 @@ public sealed partial class SceneHarness
         if (!o.ActiveInHierarchy) throw new HarnessFailure($"Cannot {action} \"{nameOrPath}\": it is not shown.");
         var e = o.GetComponent<UIElement>() ?? throw new HarnessFailure($"Cannot {action} \"{nameOrPath}\": it is not a UI element.");
         Ui.LayoutAll();
+        ScrollToReach(e);
         var hit = Ui.HitTest(e.Rect.Center());
         if (hit != null && !IsSelfOrDescendant(hit, e))
             throw new HarnessFailure($"Cannot {action} \"{nameOrPath}\": \"{hit.Owner.Name}\" ({hit.Kind}) covers its centre.");
         return e.Rect.Center();
+    }
+
+    /// <summary>Turns the wheel over the scroll views around <paramref name="e"/>, as a user would, until it lies wholly inside them.</summary>
+    private void ScrollToReach(UIElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+        {
+            if (p is not ScrollView view) continue;
+            for (int i = 0; i < 200; i++)
+            {
+                var r = e.Rect;
+                var v = view.Rect;
+                bool above = r.Y < v.Y - 0.5f, below = r.Bottom > v.Bottom + 0.5f;
+                if (!above && !below) break;
+                if (above && below) break;
+                float before = view.Offset;
+                Input.MovePointer(new Vector2(v.CenterX, v.CenterY));
+                Input.Scroll(above ? 1 : -1);
+                Frame();
+                if (view.Offset == before) break;
+            }
+        }
     }
 
     private static bool IsSelfOrDescendant(UIElement hit, UIElement e)

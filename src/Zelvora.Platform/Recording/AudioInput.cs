@@ -50,6 +50,12 @@ public sealed class AudioInput : IDisposable
         }
     }
 
+    /// <summary>Records what <paramref name="source"/> plays, from its clip.</summary>
+    public AudioInput(Mp4Writer writer, IRecordingClock clock, AudioSource source, bool mute = false)
+        : this(writer, clock, new AudioSourceRecording(source), mute)
+    {
+    }
+
     /// <summary>Hands the writer every frame the clip received since the last call.</summary>
     public void Pump()
     {

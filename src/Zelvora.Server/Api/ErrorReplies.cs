@@ -39,6 +39,14 @@ internal static class ErrorReplies
         return app;
     }
 
+    /// <summary>Stored objects come from users; no browser may read one as anything but its declared type.</summary>
+    public static IApplicationBuilder UseNoSniff(this IApplicationBuilder app) =>
+        app.Use((http, next) =>
+        {
+            http.Response.Headers.XContentTypeOptions = "nosniff";
+            return next(http);
+        });
+
     /// <summary>Two of the app's addresses carry a double slash after "/api"; they name the same endpoints.</summary>
     public static IApplicationBuilder UseApiDoubleSlash(this IApplicationBuilder app) =>
         app.Use((http, next) =>

@@ -17,6 +17,7 @@ internal static class ServerEndpoints
     public static WebApplication MapServerEndpoints(this WebApplication app)
     {
         app.UseEnvelopeErrors();
+        app.UseNoSniff();
         app.UseApiDoubleSlash();
         app.UseRouting();
 

@@ -53,7 +53,6 @@ internal static class HtmlPage
             headers.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self'; media-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
             // The reset page's address holds its secret; it must not travel to other sites.
             headers["Referrer-Policy"] = "no-referrer";
-            headers.XContentTypeOptions = "nosniff";
             headers.CacheControl = "no-store";
             http.Response.StatusCode = status;
             http.Response.ContentType = "text/html; charset=utf-8";

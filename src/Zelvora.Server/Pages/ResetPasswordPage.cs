@@ -7,6 +7,9 @@ internal static class ResetPasswordPage
 {
     public const string Path = "/reset-password";
 
+    // A token and two passwords; anyone may post here, so nothing larger is read.
+    private const int MaxFormBytes = 16 * 1024;
+
     public static async Task<IResult> Show(HttpContext http, PasswordResets resets, CancellationToken ct)
     {
         var token = http.Request.Query["token"].ToString();
@@ -15,9 +18,14 @@ internal static class ResetPasswordPage
 
     public static async Task<IResult> Submit(HttpContext http, PasswordResets resets, CancellationToken ct)
     {
-        if (!http.Request.HasFormContentType)
+        if (!http.Request.HasFormContentType || http.Request.ContentLength > MaxFormBytes)
         {
             return Expired();
+        }
+
+        if (http.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+        {
+            size.MaxRequestBodySize = MaxFormBytes;
         }
 
         var form = await http.Request.ReadFormAsync(ct);

@@ -75,14 +75,17 @@ public sealed partial class DesktopApp : IDisposable
     /// A real click at window pixel (<paramref name="x"/>, <paramref name="y"/>), held for a few frames as a hand does:
     /// the window toolkit reports button state per frame, so a press and release within one frame would not register.
     /// </summary>
-    public void Click(float x, float y)
+    public void Click(float x, float y, int button = 1)
     {
         Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
         Thread.Sleep(100);
-        Tool.Run(Display, "xdotool", "mousedown", "1");
+        Tool.Run(Display, "xdotool", "mousedown", button.ToString());
         Thread.Sleep(100);
-        Tool.Run(Display, "xdotool", "mouseup", "1");
+        Tool.Run(Display, "xdotool", "mouseup", button.ToString());
     }
+
+    /// <summary>X's button 8: the thumb button of a mouse, "back" in browsers.</summary>
+    public const int BackButton = 8;
 
     /// <summary>Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void Wheel(float x, float y, int notches)
@@ -94,6 +97,16 @@ public sealed partial class DesktopApp : IDisposable
             Thread.Sleep(30);
         }
     }
+
+    /// <summary>
+    /// Types <paramref name="text"/> on the keyboard into the focused window. Letters missing from the keymap go
+    /// through a key xdotool remaps for each of them; the pause lets the window see each new mapping (it reads them
+    /// once a frame) before the press that needs it.
+    /// </summary>
+    public void Type(string text) => Tool.Run(Display, "xdotool", "type", "--delay", "200", text);
+
+    /// <summary>Presses and releases a key by its X name ("BackSpace", "Escape", "ctrl+v").</summary>
+    public void Key(string name) => Tool.Run(Display, "xdotool", "key", "--delay", "60", name);
 
     public void Resize(int width, int height) => Tool.Run(Display, "xdotool", "windowsize", Window, width.ToString(), height.ToString());
 
@@ -112,7 +125,7 @@ public sealed partial class DesktopApp : IDisposable
     }
 
     /// <summary>Waits until <paramref name="probe"/> gives a value; fails with the app's log when it never does.</summary>
-    public T Until<T>(Func<T?> probe, string what) where T : class
+    public T Until<T>(Func<T?> probe, string what, Func<string>? lastSeen = null) where T : class
     {
         var deadline = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < deadline)
@@ -121,14 +134,26 @@ public sealed partial class DesktopApp : IDisposable
             if (probe() is { } value) return value;
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"Timed out waiting for {what}.\n{Log}");
+        throw new TimeoutException($"Timed out waiting for {what}{(lastSeen == null ? "" : "; last seen: " + lastSeen())}.\n{Log}");
     }
 
     /// <summary>Asks the app to close as the session does at log-out, and gives its exit code.</summary>
     public int Terminate()
     {
         if (!_process.HasExited) _ = SendSignal(ProcessId, 15);
-        if (!_process.WaitForExit(Patience)) throw new TimeoutException($"The app did not close on SIGTERM.\n{Log}");
+        return WaitForExit("SIGTERM");
+    }
+
+    /// <summary>Clicks the window's close button, as far as the app can tell, and gives its exit code.</summary>
+    public int CloseWindow()
+    {
+        WindowManagerClose.Send(Display, Convert.ToUInt64(Window, 10));
+        return WaitForExit("the window's close button");
+    }
+
+    private int WaitForExit(string what)
+    {
+        if (!_process.WaitForExit(Patience)) throw new TimeoutException($"The app did not close on {what}.\n{Log}");
         _process.WaitForExit();
         return _process.ExitCode;
     }

@@ -150,4 +150,23 @@ public class DropdownTests
         Assert.False(s.Country.IsExpanded);
         Assert.Equal(new[] { 7 }, s.Changes);
     }
+
+    [Fact]
+    public void Typing_in_the_open_list_jumps_to_the_next_option_with_that_start()
+    {
+        var s = new Screen();
+        s.Country.SetOptions(new[] { "Select country", "Kenya", "Peru", "Poland", "Portugal", "Spain" });
+        s.H.Click("Country");
+        s.H.Type("p");
+        Assert.Equal(2, s.Country.HighlightedOption);
+        s.H.Type("p");
+        s.H.Type("p");
+        Assert.Equal(4, s.Country.HighlightedOption);
+        s.H.Type("p");
+        Assert.Equal(2, s.Country.HighlightedOption);
+        s.H.Type("z");
+        Assert.Equal(2, s.Country.HighlightedOption);
+        s.H.PressKey(Key.Enter);
+        Assert.Equal("Peru", s.Country.ValueText);
+    }
 }

@@ -91,8 +91,12 @@ public class FocusTests
     public void An_open_modal_dims_and_blocks_what_is_behind_and_keeps_tab_inside()
     {
         var s = new SignIn();
+        s.H.Click("Login");
         s.Exit.Open();
         s.H.Frame();
+        s.H.PressKey(Key.Enter);
+        Assert.Equal(new[] { "login /" }, s.Log);
+        s.Log.Clear();
         Assert.True(s.H.IsShown("ExitScreen"));
         Assert.Equal(Theme.Dim, s.Exit.Backdrop);
         Assert.Equal(new Engine.Rendering.Rect(0, 0, 1080, 1920), s.Exit.Rect);

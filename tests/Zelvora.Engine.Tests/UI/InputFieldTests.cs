@@ -124,6 +124,27 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_double_click_selects_a_word_and_a_triple_click_everything()
+    {
+        var f = new Form();
+        f.H.TypeInto("Name", "Ada King, Countess");
+        var box = f.Name.Box;
+        var onKing = new Vector2(box.X + InputField.TextInset + (5.5f * Theme.Body * 0.55f), box.CenterY);
+        f.H.ClickAt(onKing);
+        f.H.ClickAt(onKing);
+        Assert.Equal("King", f.Name.SelectedText);
+        f.H.ClickAt(onKing);
+        Assert.Equal("Ada King, Countess", f.Name.SelectedText);
+
+        // Slower clicks are single clicks again.
+        f.H.Advance(1);
+        f.H.ClickAt(onKing);
+        f.H.Advance(1);
+        f.H.ClickAt(onKing);
+        Assert.Equal("", f.Name.SelectedText);
+    }
+
+    [Fact]
     public void A_held_key_repeats_after_a_delay()
     {
         var f = new Form();
@@ -183,6 +204,12 @@ public class InputFieldTests
         Assert.Equal(2, f.Name.CaretPosition);
         f.H.PressKey(Key.Down, Key.LeftShift);
         Assert.Equal("e quick brown fox jumps over the la", f.Name.SelectedText);
+
+        f.H.PressKey(Key.Up);
+        f.H.PressKey(Key.End);
+        Assert.Equal(rows[0].End - 1, f.Name.CaretPosition);
+        f.H.PressKey(Key.Home);
+        Assert.Equal(0, f.Name.CaretPosition);
 
         f.H.PressKey(Key.Enter, Key.LeftControl);
         Assert.Single(submitted);

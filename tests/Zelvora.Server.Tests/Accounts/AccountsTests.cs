@@ -149,6 +149,10 @@ public abstract class AccountsTests(ServerFixture fixture)
         Assert.Contains(user.Email, mail);
         Assert.DoesNotContain(user.Password, mail);
         Assert.NotNull(Outbox.ResetLink(mail));
+
+        var again = await Api.PostAsync<ForgotPasswordResponse>("api/auth/forgotpassword", new ForgotPasswordRequest { email = user.Email });
+        Assert.Equal(known.Text, again.Text);
+        Assert.Equal(before + 1, Directory.GetFiles(outbox, "*.eml").Length);
     }
 
     [SkippableFact]

@@ -30,6 +30,7 @@ public abstract class VideoCvTests(ServerFixture fixture)
         range.Headers.Range = new RangeHeaderValue(100, 199);
         using var partial = await Api.Http.SendAsync(range);
         Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal("nosniff", partial.Headers.GetValues("X-Content-Type-Options").Single());
         Assert.Equal(TestMedia.FakeMp4[100..200], await partial.Content.ReadAsByteArrayAsync());
         Assert.Equal(TestMedia.TinyPng, await Api.Http.GetByteArrayAsync(url + "/thumbnail"));
 
@@ -122,7 +123,7 @@ public abstract class VideoCvTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Unknown_or_malformed_page_names_show_the_not_found_page()
     {
-        foreach (var path in new[] { "cv/nobody-here", "cv/%2e%2e", "cv/UPPER", "cv/x/video.mp4", "cv/nobody-here/thumbnail" })
+        foreach (var path in new[] { "cv/nobody-here", "cv/..%2fzelvora.db", "cv/UPPER", "cv/x/video.mp4", "cv/nobody-here/thumbnail" })
         {
             using var response = await Api.Http.GetAsync(path);
             Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);

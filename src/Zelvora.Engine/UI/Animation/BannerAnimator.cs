@@ -39,7 +39,7 @@ public sealed class BannerAnimator : Behaviour
     {
         if (state != In && state != Out)
         {
-            Engine.Log.Warning($"{Owner.Name}: no animation state \"{state}\".");
+            (Owner.Scene?.Engine ?? Engine)?.Log.Warning($"{Owner.Name}: no animation state \"{state}\".");
             return;
         }
         State = state;

@@ -8,6 +8,8 @@ namespace Zelvora.Engine.UI;
 /// Builds themed widgets as children of a parent object, for scene templates. Each call returns the widget component;
 /// its object carries the given name, which the harness and the inspector find it by. Place it afterwards with the
 /// element's <see cref="UIElement.At"/>, <see cref="UIElement.TopStretch"/> and friends, or let a layout group place it.
+/// Panels and containers start stretched over their parent; inside a layout group give them a <see cref="UIElement.Size"/>
+/// (a layout asks each child for its height, and a stretched element has none of its own).
 /// </summary>
 public static partial class Widgets
 {

@@ -61,11 +61,17 @@ internal sealed class KeyboardRouter(UiSystem ui)
         ui.Focus(order[next], byKeyboard: true);
     }
 
-    private static bool IsUnder(UIElement e, Core.SceneObject scope)
+    private static bool IsUnder(UIElement e, Core.SceneObject scope) => e.Owner.IsUnder(scope);
+}
+
+internal static class SceneObjectTree
+{
+    /// <summary>True when <paramref name="o"/> is <paramref name="scope"/> or lies inside it.</summary>
+    public static bool IsUnder(this Core.SceneObject o, Core.SceneObject scope)
     {
-        for (var o = e.Owner; o != null; o = o.Parent)
+        for (var p = o; p != null; p = p.Parent)
         {
-            if (o == scope) return true;
+            if (p == scope) return true;
         }
         return false;
     }

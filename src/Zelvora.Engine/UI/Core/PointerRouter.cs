@@ -45,7 +45,9 @@ internal sealed class PointerRouter(UiSystem ui)
         if (control == _hoveredControl) return;
         if (_hoveredControl != null) _hoveredControl.IsHovered = false;
         _hoveredControl = control;
-        if (control != null) control.IsHovered = true;
+        if (control == null) return;
+        control.IsHovered = true;
+        control.OnPointerEnter();
     }
 
     private void Move(Vector2 p)

@@ -45,6 +45,9 @@ public abstract class Selectable : UIElement, IKeyHandler
         IsHovered = IsPressed = IsFocused = FocusedByKeyboard = false;
     }
 
+    /// <summary>The pointer came over the control.</summary>
+    protected internal virtual void OnPointerEnter() { }
+
     protected internal virtual void OnPointerDown(Vector2 position) { }
 
     protected internal virtual void OnPointerUp(Vector2 position) { }

@@ -76,6 +76,18 @@ public sealed class UiSystem
             control.IsFocused = true;
             control.FocusedByKeyboard = byKeyboard;
             control.OnFocus();
+            if (byKeyboard) BringIntoView(control);
+        }
+    }
+
+    /// <summary>Scrolls the views around <paramref name="element"/> so it can be seen: the page it is on, and its place in a scrolled list.</summary>
+    public void BringIntoView(UIElement element)
+    {
+        UIElement child = element;
+        for (var p = element.ParentElement; p != null; child = p, p = p.ParentElement)
+        {
+            if (p is ScrollView view) view.ScrollIntoView(element);
+            else if (p is ScrollSnap snap) snap.GoToPage(snap.PageIndexOf(child));
         }
     }
 
@@ -147,6 +159,8 @@ public sealed class UiSystem
     {
         _modals.Remove(modal);
         _modals.Add(modal);
+        // Enter must not press a control the window now covers.
+        if (Focused != null && !Focused.Owner.IsUnder(modal.Owner)) Focus(null);
     }
 
     internal void ModalClosed(ModalWindow modal) => _modals.Remove(modal);

@@ -10,7 +10,7 @@ namespace Zelvora.Engine.UI;
 /// ("Select…") at option 0, shown in the secondary colour. A click or Enter opens a popup list over the screen that
 /// scrolls by wheel, drag and arrow keys and closes on a pick, an outside click or the back key.
 /// </summary>
-public sealed class Dropdown : Selectable, IPopup
+public sealed class Dropdown : Selectable, IPopup, ITextInput
 {
     private List<string> _options = new();
     private int _value;
@@ -127,6 +127,13 @@ public sealed class Dropdown : Selectable, IPopup
                 return true;
         }
         return false;
+    }
+
+    /// <summary>Typing while the list is open jumps to the next option that starts with what was typed (long country lists).</summary>
+    public void InsertText(string text)
+    {
+        if (_popup == null || string.IsNullOrWhiteSpace(text)) return;
+        _popup.JumpTo(text);
     }
 
     protected override void OnDisable() => Hide();

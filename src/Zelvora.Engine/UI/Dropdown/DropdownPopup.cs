@@ -30,7 +30,7 @@ internal sealed class DropdownPopup
 
     public bool IsOpen => !_list.IsDestroyed;
 
-    public int Highlight { get; private set; }
+    public int Highlight { get; set; }
 
     public Rect ListRect => _list.Rect;
 
@@ -80,6 +80,20 @@ internal sealed class DropdownPopup
         return false;
     }
 
+    public void JumpTo(string prefix)
+    {
+        int n = _owner.Options.Count;
+        for (int step = 1; step <= n; step++)
+        {
+            int i = (Highlight + step) % n;
+            if (_owner.HasPrompt && i == 0) continue;
+            if (!_owner.Options[i].StartsWith(prefix, StringComparison.CurrentCultureIgnoreCase)) continue;
+            Highlight = i;
+            _list.ScrollIntoView(i);
+            return;
+        }
+    }
+
     public void Destroy()
     {
         _list.Owner.Destroy();
@@ -111,10 +125,13 @@ internal sealed class DropdownPopup
 
         protected internal override void OnClick(System.Numerics.Vector2 position) => owner.Pick(index);
 
+        // One marked row: the pointer and the arrow keys move the same highlight.
+        protected internal override void OnPointerEnter() => popup.Highlight = index;
+
         protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
         {
             if (index == owner.Value) renderer.FillRect(Rect, Theme.Teal.WithAlpha(36));
-            if (index == popup.Highlight || State is SelectionState.Hover or SelectionState.Pressed)
+            if (index == popup.Highlight || State == SelectionState.Pressed)
                 renderer.FillRect(Rect, Theme.Navy.WithAlpha(State == SelectionState.Pressed ? (byte)40 : (byte)20));
         }
 

@@ -100,6 +100,16 @@ public sealed partial class InputField
         else _editor.SetCaret(NearestInLine(lines[target], LineX(lines[row].Start, _editor.Caret, size, m), size, m), extend);
     }
 
+    private void RowEdge(bool start, bool extend)
+    {
+        var lines = VisualLines();
+        var row = lines[LineOf(lines, _editor.Caret)];
+        int end = row.End;
+        // A soft-wrapped row ends in the space it broke at; the caret goes before that space, not onto the next row.
+        if (!start && end > row.Start && end < _editor.Text.Length && _editor.Text[end - 1] == ' ') end--;
+        _editor.SetCaret(start ? row.Start : end, extend);
+    }
+
     private void DrawLines(IRenderer renderer, ITextMeasurer m, Rect box, SelectionState state)
     {
         float s = WorldScale, size = FontSize * s, lh = m.LineHeight(size);

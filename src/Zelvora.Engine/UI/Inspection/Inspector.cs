@@ -44,7 +44,7 @@ public static class Inspector
             if (ui.Focused != null) w.WriteString("focused", PathOf(ui.Focused.Owner));
             else w.WriteNull("focused");
             w.WriteStartArray("elements");
-            foreach (var c in ui.Canvases) WriteObject(w, c.Owner, vp);
+            foreach (var c in ui.Canvases) WriteObject(w, c.Owner, vp, Whole);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -58,13 +58,16 @@ public static class Inspector
         return string.Join("/", parts);
     }
 
-    private static void WriteObject(Utf8JsonWriter w, SceneObject o, CanvasViewport vp)
+    private static readonly Rect Whole = new(0, 0, CanvasViewport.Width, CanvasViewport.Height);
+
+    /// <param name="clip">What the ancestors let show: the canvas less everything scrolled or paged out of view.</param>
+    private static void WriteObject(Utf8JsonWriter w, SceneObject o, CanvasViewport vp, Rect clip)
     {
         if (!o.ActiveInHierarchy) return;
         var e = o.GetComponent<UIElement>();
         if (e == null)
         {
-            foreach (var c in o.Children) WriteObject(w, c, vp);
+            foreach (var c in o.Children) WriteObject(w, c, vp, clip);
             return;
         }
         w.WriteStartObject();
@@ -73,6 +76,10 @@ public static class Inspector
         w.WriteString("kind", e.Kind);
         WriteRect(w, "rect", e.Rect);
         WriteRect(w, "windowRect", vp.ToWindow(e.Rect));
+        var visible = e.Rect.Intersect(clip);
+        // What a pointer can reach: tests click the middle of this, not of a rectangle half scrolled away.
+        w.WriteBoolean("onScreen", visible.Width > 0 && visible.Height > 0);
+        WriteRect(w, "visibleWindowRect", vp.ToWindow(visible));
         if (e.ShownText != null) w.WriteString("text", e.ShownText);
         else w.WriteNull("text");
         w.WriteBoolean("active", o.ActiveInHierarchy && e.Enabled);
@@ -85,7 +92,8 @@ public static class Inspector
         else w.WriteNull("interactable");
         WriteDetails(w, e);
         w.WriteStartArray("children");
-        foreach (var c in o.Children) WriteObject(w, c, vp);
+        var childClip = e.ClipsChildren ? clip.Intersect(e.Rect) : clip;
+        foreach (var c in o.Children) WriteObject(w, c, vp, childClip);
         w.WriteEndArray();
         w.WriteEndObject();
     }

@@ -13,6 +13,8 @@ public sealed class ModalWindow : UIElement
     public ModalWindow()
     {
         BlocksPointer = true;
+        // An overlay over its siblings, never a neighbour a layout group should place.
+        IgnoreLayout = true;
         Stretch();
     }
 
