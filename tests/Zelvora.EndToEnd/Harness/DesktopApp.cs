@@ -75,14 +75,17 @@ public sealed partial class DesktopApp : IDisposable
     /// A real click at window pixel (<paramref name="x"/>, <paramref name="y"/>), held for a few frames as a hand does:
     /// the window toolkit reports button state per frame, so a press and release within one frame would not register.
     /// </summary>
-    public void Click(float x, float y)
+    public void Click(float x, float y, int button = 1)
     {
         Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
         Thread.Sleep(100);
-        Tool.Run(Display, "xdotool", "mousedown", "1");
+        Tool.Run(Display, "xdotool", "mousedown", button.ToString());
         Thread.Sleep(100);
-        Tool.Run(Display, "xdotool", "mouseup", "1");
+        Tool.Run(Display, "xdotool", "mouseup", button.ToString());
     }
+
+    /// <summary>X's button 8: the thumb button of a mouse, "back" in browsers.</summary>
+    public const int BackButton = 8;
 
     /// <summary>Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void Wheel(float x, float y, int notches)

@@ -5,7 +5,7 @@ namespace Zelvora.EndToEnd.Harness;
 
 /// <summary>One shown element of the inspector's dump.</summary>
 /// <param name="Clip">The part of the window the element's scrolling ancestors let it show in.</param>
-public sealed record UiElement(string Name, string Path, string Kind, Rect WindowRect, Rect Clip, string? Text, bool? Interactable, bool? IsOn, int? CurrentPage, bool Focused)
+public sealed record UiElement(string Name, string Path, string Kind, Rect WindowRect, Rect Clip, string? Text, bool? Interactable, bool? IsOn, int? CurrentPage, bool Focused, bool Expanded)
 {
     public bool WhollyVisible
         => WindowRect.Width > 0 && WindowRect.Height > 0 && WindowRect.X >= Clip.X && WindowRect.Y >= Clip.Y
@@ -58,7 +58,8 @@ public sealed class UiTree
             e.TryGetProperty("interactable", out var i) && i.ValueKind is JsonValueKind.True or JsonValueKind.False ? i.GetBoolean() : null,
             e.TryGetProperty("isOn", out var on) ? on.GetBoolean() : null,
             e.TryGetProperty("currentPage", out var page) ? page.GetInt32() : null,
-            e.TryGetProperty("focused", out var focused) && focused.ValueKind == JsonValueKind.True));
+            e.TryGetProperty("focused", out var focused) && focused.ValueKind == JsonValueKind.True,
+            e.TryGetProperty("expanded", out var expanded) && expanded.ValueKind == JsonValueKind.True));
         // Scrolling views show their content only through their own rectangle.
         var inner = kind is "ScrollView" or "ScrollSnap" ? clip.Intersect(rect) : clip;
         if (e.TryGetProperty("children", out var children))

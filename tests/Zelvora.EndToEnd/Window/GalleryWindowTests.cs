@@ -32,6 +32,28 @@ public class GalleryWindowTests(TestDisplay display)
         Assert.Equal(0, shot.InkPixels(blank, contrast: 50));
     }
 
+    [Theory]
+    [InlineData("Inputs", 1)]
+    [InlineData("Display", 2)]
+    [InlineData("Overlays", 3)]
+    public void Each_gallery_page_opened_from_its_tab_shows_its_text(string page, int index)
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var tab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == page && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(tab.WindowRect.CenterX, tab.WindowRect.CenterY);
+        var tree = app.Until(() => app.Inspect() is var t && t.ByPath("Canvas/Pages").CurrentPage == index && t.ByPath($"Canvas/Pages/{page}").WindowRect.X == 0 ? t : null,
+            $"the {page} page to open and settle");
+        var shot = app.Screenshot($"gallery-{page.ToLowerInvariant()}");
+        var texts = Texts(tree).Where(t => t.Path.StartsWith($"Canvas/Pages/{page}/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            int ink = shot.InkPixels(text.WindowRect, contrast: 50);
+            Assert.True(ink >= 10, $"'{text.Text}' at {text.WindowRect} shows {ink} glyph pixels in {shot.Path}");
+        }
+    }
+
     [Fact]
     public void Real_wheel_turns_and_clicks_change_what_the_next_dump_shows()
     {
@@ -56,9 +78,6 @@ public class GalleryWindowTests(TestDisplay display)
         var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
         app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
         app.Until(() => app.Inspect().ByPath("Canvas/Pages").CurrentPage == 1 ? "" : null, "the Inputs page to open");
-        // The page slides in; the screenshot waits until it has arrived.
-        app.Until(() => app.Inspect().ByPath("Canvas/Pages/Inputs").WindowRect.X == 0 ? "" : null, "the Inputs page to settle");
-        app.Screenshot("gallery-inputs-page");
     }
 
     [Fact]
@@ -102,6 +121,55 @@ public class GalleryWindowTests(TestDisplay display)
         app.Key("ctrl+c");
         var copied = app.Until(() => OtherAppClipboard.Read(display.Name) is { } s && s == "Zoë from another app!" ? s : null, "the copy to reach the desktop clipboard");
         Assert.Equal("Zoë from another app!", copied);
+    }
+
+    [Theory]
+    [InlineData("OpenModal", "gallery-modal")]
+    [InlineData("ShowBusy", "gallery-busy")]
+    public void An_overlay_dims_the_screen_behind_it(string button, string screenshot)
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var tab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Overlays" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(tab.WindowRect.CenterX, tab.WindowRect.CenterY);
+        var open = app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == button && e.WindowRect.X >= 0), $"{button} to come into view");
+        var before = app.Screenshot(screenshot + "-before");
+        int elements = app.Inspect().Elements.Count;
+        app.Click(open.WindowRect.CenterX, open.WindowRect.CenterY);
+        app.Until(() => app.Inspect().Elements.Count > elements ? "" : null, "the overlay to open");
+        Thread.Sleep(400);
+        var after = app.Screenshot(screenshot);
+
+        // The empty lower part of the page, plain off-white before: darker under the backdrop, but still its own colour.
+        var probe = (X: 270, Y: 760);
+        var (b, a) = (before[probe.X, probe.Y], after[probe.X, probe.Y]);
+        Assert.Equal(DesktopWindow.CanvasBackground, b);
+        Assert.InRange(a.R + a.G + a.B, 150, (b.R + b.G + b.B) - 90);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("mouse back button")]
+    public void The_back_key_closes_an_open_drop_down(string back)
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
+        app.Click(inputsTab.WindowRect.CenterX, inputsTab.WindowRect.CenterY);
+        var drop = app.Until(() =>
+        {
+            var shown = app.Inspect().OnScreen.FirstOrDefault(e => e.Name == "DropPrompt" && e.WindowRect.X >= 0);
+            if (shown == null) app.Wheel(270, 500, notches: 3);
+            return shown;
+        }, "the drop-down to scroll into view");
+        app.Click(drop.WindowRect.CenterX, drop.WindowRect.CenterY);
+        app.Until(() => app.Inspect().ByPath(drop.Path).Expanded ? "" : null, "the drop-down to open");
+        app.Screenshot("gallery-dropdown-open");
+
+        if (back == "Escape") app.Key("Escape");
+        else app.Click(drop.WindowRect.CenterX, drop.WindowRect.CenterY, DesktopApp.BackButton);
+        app.Until(() => app.Inspect().ByPath(drop.Path).Expanded ? null : "", "the drop-down to close");
+        Assert.True(app.Inspect().ByPath(drop.Path).Interactable);
     }
 
     [Fact]
