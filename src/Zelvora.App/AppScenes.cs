@@ -1,4 +1,6 @@
 using Zelvora.App.Core;
+using Zelvora.App.Dashboard;
+using Zelvora.App.Scenes.Placeholders;
 using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
 using Zelvora.Platform.Net;
@@ -22,9 +24,12 @@ public static class AppScenes
     {
         if (engine.Services.TryGet<IHttpService>() == null) engine.Services.Set<IHttpService>(new HttpService(engine.MainThread));
         if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(new XdgBrowserOpener(engine.Log));
+        DashboardFacilities.Install(engine);
 
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuPlaceholderScene.Build);
+        engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, PlaceholderScene.VideoCv);
+        engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, PlaceholderScene.Practice);
         engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);
     }
 }

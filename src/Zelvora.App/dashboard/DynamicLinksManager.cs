@@ -7,6 +7,12 @@ public sealed class DynamicLinksManager : LongLivedService
 {
     public static DynamicLinksManager? Instance;
 
+    /// <summary>The remembered incoming link: the whole address as received, then only the part behind the prefix; "" when none.</summary>
+    public string LinkData = "";
+
+    /// <summary>The parts of <see cref="LinkData"/> split at "/", once it is recognised.</summary>
+    public string[]? CategoryData;
+
     protected override void Awake()
     {
         Instance = this;
@@ -17,4 +23,8 @@ public sealed class DynamicLinksManager : LongLivedService
     {
         if (Instance == this) Instance = null;
     }
+
+    /// <summary>The remembered link of the live service in <paramref name="engine"/>, or "" when there is none.</summary>
+    public static string PendingLink(Zelvora.Engine.GameEngine engine)
+        => IsPresent(Instance, engine) ? Instance!.LinkData ?? "" : "";
 }

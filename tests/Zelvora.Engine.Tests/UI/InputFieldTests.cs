@@ -124,6 +124,27 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_double_click_selects_a_word_and_a_triple_click_everything()
+    {
+        var f = new Form();
+        f.H.TypeInto("Name", "Ada King, Countess");
+        var box = f.Name.Box;
+        var onKing = new Vector2(box.X + InputField.TextInset + (5.5f * Theme.Body * 0.55f), box.CenterY);
+        f.H.ClickAt(onKing);
+        f.H.ClickAt(onKing);
+        Assert.Equal("King", f.Name.SelectedText);
+        f.H.ClickAt(onKing);
+        Assert.Equal("Ada King, Countess", f.Name.SelectedText);
+
+        // Slower clicks are single clicks again.
+        f.H.Advance(1);
+        f.H.ClickAt(onKing);
+        f.H.Advance(1);
+        f.H.ClickAt(onKing);
+        Assert.Equal("", f.Name.SelectedText);
+    }
+
+    [Fact]
     public void A_held_key_repeats_after_a_delay()
     {
         var f = new Form();

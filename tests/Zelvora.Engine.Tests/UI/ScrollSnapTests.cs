@@ -33,19 +33,21 @@ public class ScrollSnapTests
         public void Settle() => H.AdvanceUntil(() => View.IsSettled, 2, "the page view to come to rest");
     }
 
-    public static TheoryData<string, float, int> Drags => new()
+    public static TheoryData<string, float, int, int> Drags => new()
     {
-        { "a swipe left past the threshold goes to the next page", -400, 1 },
-        { "a short swipe springs back", -150, 0 },
-        { "a swipe right on the first page stays", 500, 0 },
+        // name, distance, frames the drag takes, page it rests on
+        { "a swipe left past the threshold goes to the next page", -400, 8, 1 },
+        { "a short slow swipe springs back", -150, 8, 0 },
+        { "a short quick flick turns the page", -150, 2, 1 },
+        { "a swipe right on the first page stays", 500, 8, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Drags))]
-    public void Drags_snap_to_a_whole_page(string name, float dx, int page)
+    public void Drags_snap_to_a_whole_page(string name, float dx, int frames, int page)
     {
         var p = new Pages();
-        p.H.DragFrom(new Vector2(540, 1200), new Vector2(dx, 0));
+        p.H.DragFrom(new Vector2(540, 1200), new Vector2(dx, 0), frames);
         p.Settle();
         Assert.True(page == p.View.currentPage, name);
         Assert.Equal(page * 1080, -p.H.Element("Page0").Rect.X, 0.5);

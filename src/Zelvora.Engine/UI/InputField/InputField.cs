@@ -144,10 +144,24 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
         return true;
     }
 
+    /// <summary>Presses closer together than this, at about the same place, count as a double or triple click.</summary>
+    public const double MultiClickSeconds = 0.4;
+
+    private int _clicks;
+    private Vector2 _lastPress = new(float.NaN);
+    private double _lastPressTime = double.NegativeInfinity;
+
     protected internal override void OnPointerDown(Vector2 position)
     {
-        _editor.SetCaret(IndexAt(position), Input?.Shift ?? false);
-        _lastEdit = Clock;
+        double now = Clock;
+        _clicks = now - _lastPressTime <= MultiClickSeconds && Vector2.Distance(position, _lastPress) < PointerRouter.DragThreshold ? _clicks + 1 : 1;
+        _lastPress = position;
+        _lastPressTime = now;
+        _lastEdit = now;
+        int at = IndexAt(position);
+        if (_clicks == 2) _editor.SelectWord(at);
+        else if (_clicks >= 3) _editor.SelectAll();
+        else _editor.SetCaret(at, Input?.Shift ?? false);
     }
 
     public void OnBeginDrag(Vector2 position) { }

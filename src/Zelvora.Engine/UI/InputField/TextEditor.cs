@@ -40,6 +40,19 @@ public sealed class TextEditor
         if (!extend) Anchor = Caret;
     }
 
+    /// <summary>Selects the word (letters and digits) around <paramref name="index"/>, or the run of other characters there.</summary>
+    public void SelectWord(int index)
+    {
+        index = Snap(Math.Clamp(index, 0, _text.Length));
+        bool Word(int i) => i >= 0 && i < _text.Length && char.IsLetterOrDigit(_text[i]);
+        bool inWord = Word(index) || Word(index - 1);
+        int start = index, end = index;
+        while (start > 0 && Word(start - 1) == inWord && _text[start - 1] != '\n') start = Previous(start);
+        while (end < _text.Length && Word(end) == inWord && _text[end] != '\n') end = Next(end);
+        Anchor = start;
+        Caret = end;
+    }
+
     public void SelectAll()
     {
         Anchor = 0;

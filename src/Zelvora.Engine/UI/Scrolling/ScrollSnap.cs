@@ -6,7 +6,7 @@ namespace Zelvora.Engine.UI;
 
 /// <summary>
 /// A horizontal view of pages, each as large as the view, that always comes to rest on a whole page. A drag past
-/// <see cref="SwipeFraction"/> of the width (or a quick flick) goes to the next or previous page, a shorter one springs
+/// <see cref="SwipeFraction"/> of the width (or a flick faster than <see cref="FlickSpeed"/>) goes to the next or previous page, a shorter one springs
 /// back; a wheel notch and the Left and Right keys go one page. <see cref="currentPage"/> is the page in view, numbered
 /// from 0; <see cref="PageChanged"/> fires when it changes. The pages are the view's own children.
 /// </summary>
@@ -14,9 +14,14 @@ public sealed class ScrollSnap : UIElement, IDragHandler, IScrollHandler, IPageK
 {
     public const float SwipeFraction = 0.2f;
 
+    /// <summary>Release speed, in canvas units a second, above which a short swipe still turns the page.</summary>
+    public const float FlickSpeed = 2000;
+
     private float _offset;
     private float _dragStartOffset;
     private bool _dragging;
+    private float _velocity;
+    private double _lastDragTime;
     private int _page;
 
     public ScrollSnap()
@@ -70,17 +75,27 @@ public sealed class ScrollSnap : UIElement, IDragHandler, IScrollHandler, IPageK
     {
         _dragging = true;
         _dragStartOffset = _offset;
+        _velocity = 0;
+        _lastDragTime = Engine.Clock.UnscaledTime;
     }
 
     public void OnDrag(Vector2 position, Vector2 delta)
-        => _offset = Math.Clamp(_offset - delta.X, -Rect.Width * 0.25f, (Math.Max(0, PageCount - 1) * Rect.Width) + (Rect.Width * 0.25f));
+    {
+        _offset = Math.Clamp(_offset - delta.X, -Rect.Width * 0.25f, (Math.Max(0, PageCount - 1) * Rect.Width) + (Rect.Width * 0.25f));
+        double now = Engine.Clock.UnscaledTime;
+        float dt = (float)Math.Max(now - _lastDragTime, 1.0 / 240);
+        _lastDragTime = now;
+        // Smoothed so one jittery frame does not decide the flick.
+        _velocity = (_velocity * 0.3f) + (-delta.X / dt * 0.7f);
+    }
 
     public void OnEndDrag(Vector2 position)
     {
         _dragging = false;
         float moved = _offset - _dragStartOffset;
         int from = (int)Math.Round(_dragStartOffset / Math.Max(1, Rect.Width));
-        if (Math.Abs(moved) >= Rect.Width * SwipeFraction) SetPage(from + Math.Sign(moved));
+        bool flick = Math.Abs(_velocity) >= FlickSpeed && Math.Sign(_velocity) == Math.Sign(moved);
+        if (Math.Abs(moved) >= Rect.Width * SwipeFraction || flick) SetPage(from + Math.Sign(moved));
         else SetPage(from);
     }
 

@@ -1,0 +1,83 @@
+using Zelvora.Engine;
+using Zelvora.Engine.Core;
+using Zelvora.Engine.UI;
+
+namespace Zelvora.Platform.Share;
+
+/// <summary>
+/// The desktop's share sheet, drawn by the app over whatever scene is showing: copy the text or its link, write an
+/// e-mail with the subject, text and files through xdg-email, or show the files in the file manager.
+/// </summary>
+public sealed class DesktopShareSheet : IShareSheet
+{
+    public const string SheetName = "ShareSheet";
+    public const string CopyTextName = "ShareCopyText";
+    public const string CopyLinkName = "ShareCopyLink";
+    public const string EmailName = "ShareByEmail";
+    public const string ShowFilesName = "ShareShowFiles";
+    public const string CloseName = "ShareClose";
+    public const int SortOrder = 900;
+
+    private readonly GameEngine _engine;
+    private readonly Action<string, IReadOnlyList<string>> _start;
+    private SceneObject? _open;
+
+    /// <param name="start">Starts a desktop tool with its arguments; <see cref="DesktopLauncher.Start"/> unless a host records them.</param>
+    public DesktopShareSheet(GameEngine engine, Action<string, IReadOnlyList<string>>? start = null)
+    {
+        _engine = engine;
+        _start = start ?? new DesktopLauncher(engine.Log).Start;
+    }
+
+    public bool IsOpen => _open is { IsDestroyed: false };
+
+    public void Share(ShareRequest request)
+    {
+        Close();
+        var canvas = Widgets.Canvas(_engine.Scenes.Active, SheetName + "Canvas", SortOrder);
+        _open = canvas.Owner;
+        var modal = Widgets.Modal(canvas.Owner, SheetName, request.Subject.Length > 0 ? request.Subject : "Share", Preview(request.Text));
+        var card = modal.Owner.Find("Window")!;
+        var files = request.Files.Where(f => Path.IsPathRooted(f) && File.Exists(f)).ToArray();
+
+        if (request.Text.Length > 0) Action(card, CopyTextName, "Copy text", () => _engine.Input.Clipboard.SetText(request.Text));
+        if (request.Link is { } link) Action(card, CopyLinkName, "Copy link", () => _engine.Input.Clipboard.SetText(link));
+        Action(card, EmailName, "Send by e-mail", () => _start("xdg-email", MailArguments(request.Subject, request.Text, files)));
+        if (files.Length > 0)
+            Action(card, ShowFilesName, "Show in file manager", () => _start("xdg-open", [Path.GetDirectoryName(files[0])!]));
+        // The modal's own row comes last in its column; the actions sit above it.
+        card.Find("Buttons")!.SetSiblingIndex(int.MaxValue);
+        Widgets.ModalButton(modal, CloseName, "Close", ButtonStyle.Secondary).Clicked += Close;
+        modal.Open();
+    }
+
+    public void Close()
+    {
+        if (_open is { IsDestroyed: false } open) open.Destroy();
+        _open = null;
+    }
+
+    /// <summary>The arguments for xdg-email: every value after its option, so no text of the share can pass for one.</summary>
+    public static List<string> MailArguments(string subject, string body, IEnumerable<string> files)
+    {
+        var args = new List<string> { "--utf8" };
+        if (subject.Length > 0) args.AddRange(["--subject", subject]);
+        if (body.Length > 0) args.AddRange(["--body", body]);
+        foreach (var f in files) args.AddRange(["--attach", f]);
+        return args;
+    }
+
+    private void Action(SceneObject card, string name, string caption, Action act)
+    {
+        var button = Widgets.Button(card, name, caption, ButtonStyle.Secondary);
+        button.Clicked += () =>
+        {
+            act();
+            Close();
+        };
+    }
+
+    // Long texts (an invitation with its link) would make the sheet taller than the screen.
+    private static string Preview(string text) => text.Length <= 240 ? text : text[..237].TrimEnd() + "…";
+
+}
