@@ -35,7 +35,7 @@ public static class SelectionScreens
 
         var card = Widgets.Card(screen.Owner, "SelectionCard");
         card.TopStretch(304, 576, Theme.Margin, Theme.Margin);
-        Widgets.Text(card.Owner, "SelectionTitle", "What do you want to practise?", Theme.Title)
+        Widgets.Text(card.Owner, "SelectionTitle", "Choose an interview", Theme.Title)
             .TopStretch(Theme.Margin, 72, Theme.Margin, Theme.Margin);
         Widgets.Text(card.Owner, "SelectionHint", "Pick a category, then one of its interviews.", Theme.Body, Theme.Slate)
             .TopStretch(128, 112, Theme.Margin, Theme.Margin);
