@@ -66,7 +66,7 @@ public static class DashboardNames
     public const string JobListScreen = "JobListScreen";
     public const string JobListBack = "JobListScreenBack";
     public const string JobElementContent = "JobElementContent";
-    public const string JobCardTemplate = "JobCardTemplate";
+    public const string JobCardTemplateName = "JobCardTemplate";
     public const string SingleJobScreen = "SingleJobScreen";
     public const string SingleJobBack = "SingleJobScreenBack";
     public const string DescriptionBox = "ViewJob_DescriptionBox";

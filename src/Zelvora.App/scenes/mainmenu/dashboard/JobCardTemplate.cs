@@ -17,7 +17,7 @@ public static class JobCardTemplate
 
     public static SceneObject Build(SceneObject content)
     {
-        var card = Widgets.Card(content, DashboardNames.JobCardTemplate);
+        var card = Widgets.Card(content, DashboardNames.JobCardTemplateName);
         var stack = card.Owner.AddComponent<VerticalLayout>();
         stack.FitContent = true;
         stack.Padding = Padding.All(Theme.Margin);
