@@ -20,7 +20,8 @@ internal static class DatabaseRegistration
         else
         {
             var connection = SqliteConnectionString(settings);
-            services.AddDbContextPool<SqliteZelvoraDb>(o => o.UseSqlite(connection));
+            // The prebuilt model spares every start of the desktop app the model building, its largest single cost.
+            services.AddDbContextPool<SqliteZelvoraDb>(o => o.UseSqlite(connection).UseModel(CompiledModels.Sqlite.SqliteZelvoraDbModel.Instance));
             services.AddScoped<ZelvoraDb>(sp => sp.GetRequiredService<SqliteZelvoraDb>());
         }
 

@@ -16,7 +16,12 @@ internal static class DatabaseSetup
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
         }
 
-        await db.Database.MigrateAsync(ct);
+        // Migrating compares the whole model with the last migration even when nothing is pending; asking first is cheap.
+        if ((await db.Database.GetPendingMigrationsAsync(ct)).Any())
+        {
+            await db.Database.MigrateAsync(ct);
+        }
+
         try
         {
             await CatalogueSeeder.SeedAsync(db, ct);

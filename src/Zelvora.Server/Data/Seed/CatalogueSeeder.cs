@@ -12,10 +12,15 @@ internal static class CatalogueSeeder
 
     public static async Task SeedAsync(ZelvoraDb db, CancellationToken ct)
     {
+        var interviews = InterviewSeedProfessions.All.Concat(InterviewSeedServices.All).Concat(InterviewSeedGeneral.All).ToArray();
+        if (await IsCompleteAsync(db, interviews, ct))
+        {
+            return;
+        }
+
         await AddMissingAsync(db, c => c.Id,
             CareerCategories.Names.Select((name, i) => new Category { Id = i + 1, Name = name }), ct);
 
-        var interviews = InterviewSeedProfessions.All.Concat(InterviewSeedServices.All).Concat(InterviewSeedGeneral.All).ToArray();
         await AddMissingAsync(db, i => i.Id,
             interviews.Select(s => new Interview { Id = s.Id, CategoryId = s.CategoryId, Name = s.Name, EnableRecording = s.EnableRecording }), ct);
         await AddMissingAsync(db, q => q.Id, interviews.SelectMany(s => s.Questions.Select((text, i) => new Question
@@ -41,6 +46,40 @@ internal static class CatalogueSeeder
             Skills = j.Skills,
             Description = j.Description,
         }), ct);
+    }
+
+    /// <summary>
+    /// One plain count query: every start of the desktop app passes here, and compiling five entity queries to learn
+    /// that nothing is missing costs more than the rest of the start-up.
+    /// </summary>
+    private static async Task<bool> IsCompleteAsync(ZelvoraDb db, SeedInterview[] interviews, CancellationToken ct)
+    {
+        var connection = db.Database.GetDbConnection();
+        var opened = connection.State != System.Data.ConnectionState.Open;
+        if (opened)
+        {
+            await connection.OpenAsync(ct);
+        }
+
+        try
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = """
+                SELECT (SELECT COUNT(*) FROM "Categories"), (SELECT COUNT(*) FROM "Interviews" WHERE "OwnerUserId" IS NULL),
+                       (SELECT COUNT(*) FROM "Questions"), (SELECT COUNT(*) FROM "Companies"), (SELECT COUNT(*) FROM "Jobs")
+                """;
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            await reader.ReadAsync(ct);
+            long[] expected = [CareerCategories.Names.Count, interviews.Length, interviews.Sum(i => i.Questions.Length), JobBoardSeed.Companies.Length, JobBoardSeed.Jobs.Length];
+            return expected.Select((count, i) => Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) >= count).All(ok => ok);
+        }
+        finally
+        {
+            if (opened)
+            {
+                await connection.CloseAsync();
+            }
+        }
     }
 
     private static int CountryId(string code) =>

@@ -103,7 +103,7 @@ internal static class InterviewSeedProfessions
         ]),
         new(314, 5, "Civil Engineer", [
             "Walk us through a project from survey to completion.",
-            "How do you handle a contractor who is not meeting the specification?",
+            "How do you handle a contractor whose work falls short of the agreed design?",
             "Tell us about a time you had to change a design on site.",
             "How do you weigh cost against sustainability in a design?",
             "Describe how you make sure a site stays safe.",
