@@ -1,5 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Dashboard;
+using Zelvora.App.Scenes.MainMenu;
 using Zelvora.App.Scenes.Placeholders;
 using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
@@ -27,7 +28,7 @@ public static class AppScenes
         DashboardFacilities.Install(engine);
 
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
-        engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuPlaceholderScene.Build);
+        engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuScene.Build);
         engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, PlaceholderScene.VideoCv);
         engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, PlaceholderScene.Practice);
         engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);

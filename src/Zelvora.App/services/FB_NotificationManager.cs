@@ -13,6 +13,11 @@ public sealed class FB_NotificationManager : LongLivedService
         base.Awake();
     }
 
+    /// <summary>Called each time the user details arrive; the push channel's token event is wired to it with push registration.</summary>
+    public void ListenForToken()
+    {
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

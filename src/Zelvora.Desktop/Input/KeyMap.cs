@@ -8,6 +8,8 @@ internal static class KeyMap
 {
     public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> Keys = Build();
 
+    public static readonly IReadOnlyDictionary<KeyboardKey, Key> ByCode = Keys.ToDictionary(k => k.Raylib, k => k.Key);
+
     public static readonly IReadOnlyList<(PointerButton Button, MouseButton Raylib)> Buttons =
     [
         (PointerButton.Left, MouseButton.Left),

@@ -44,15 +44,15 @@ public sealed class RaylibInput
 
     private void ReportKeys()
     {
-        // Raylib queues presses, so a key tapped within one frame is not lost; releases are read from the key state.
-        var pressedThisFrame = new HashSet<KeyboardKey>();
+        // Presses come from Raylib's queue, in the order they happened: a key tapped within one frame is not lost,
+        // and Ctrl pressed just before V in the same frame still reaches the UI first.
         for (var code = (KeyboardKey)Raylib.GetKeyPressed(); code != KeyboardKey.Null; code = (KeyboardKey)Raylib.GetKeyPressed())
-            pressedThisFrame.Add(code);
+        {
+            if (KeyMap.ByCode.TryGetValue(code, out var key) && _held.Add(key)) _input.PressKey(key);
+        }
         foreach (var (key, code) in KeyMap.Keys)
         {
-            bool down = Raylib.IsKeyDown(code);
-            if (pressedThisFrame.Contains(code) && _held.Add(key)) _input.PressKey(key);
-            if (!down && _held.Remove(key)) _input.ReleaseKey(key);
+            if (_held.Contains(key) && !Raylib.IsKeyDown(code) && _held.Remove(key)) _input.ReleaseKey(key);
         }
     }
 

@@ -13,11 +13,19 @@ namespace Zelvora.App.Tests.Fixtures;
 public sealed class AppHost : IDisposable
 {
     private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(20);
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder? _folder;
 
     public AppHost()
+        : this(null)
     {
-        Engine.Folders = AppFolders.UnderRoot(_folder.Path);
+    }
+
+    /// <summary>A later run of the app on the folders of <paramref name="earlier"/>, which keeps owning them.</summary>
+    public AppHost(AppHost? earlier)
+    {
+        if (earlier == null) _folder = new TempFolder();
+        Folder = earlier?.Folder ?? _folder!.Path;
+        Engine.Folders = AppFolders.UnderRoot(Folder);
         Http = new HttpService(Engine.MainThread);
         Engine.Services.Set<IHttpService>(Http);
         Engine.Services.Set<IBrowserOpener>(Browser);
@@ -28,7 +36,7 @@ public sealed class AppHost : IDisposable
     public GameEngine Engine => Harness.Engine;
     public HttpService Http { get; }
     public RecordingBrowser Browser { get; } = new();
-    public string Folder => _folder.Path;
+    public string Folder { get; }
     public IEnumerable<string> LogLines => Harness.LogLines;
 
     public void Load(string scene) => Harness.Load(scene);
@@ -72,6 +80,6 @@ public sealed class AppHost : IDisposable
     public void Dispose()
     {
         Http.Dispose();
-        _folder.Dispose();
+        _folder?.Dispose();
     }
 }

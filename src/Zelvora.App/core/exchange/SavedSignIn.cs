@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zelvora.Contracts;
 using Zelvora.Engine;
 
@@ -6,6 +7,8 @@ namespace Zelvora.App.Core;
 /// <summary>The bearer token kept with the saved sign-in (e-mail first, then social), read where it is kept so sign-out revokes it at once.</summary>
 public static class SavedSignIn
 {
+    private static readonly ConditionalWeakTable<GameEngine, string> KeptForRun = new();
+
     public static string Token(GameEngine engine)
     {
         var store = engine.Preferences;
@@ -16,6 +19,15 @@ public static class SavedSignIn
         if (store.Has(ZLV_Backend.SOCIAL_LOGIN_KEY)
             && RecordJson.TryParse<SocialLoginResponse>(store.Get(ZLV_Backend.SOCIAL_LOGIN_KEY), out var social))
             return social.data.token;
-        return "";
+        return KeptForRun.TryGetValue(engine, out var kept) ? kept : "";
     }
+
+    /// <summary>
+    /// Keeps <paramref name="token"/> for the rest of this run when its saved copy is removed while the user stays
+    /// signed in (a password change ends the saved sign-in, not the session).
+    /// </summary>
+    public static void KeepForThisRun(GameEngine engine, string token) => KeptForRun.AddOrUpdate(engine, token);
+
+    /// <summary>Ends the run's kept token; sign-out calls it with the deletion of the saved sign-in.</summary>
+    public static void ForgetThisRun(GameEngine engine) => KeptForRun.Remove(engine);
 }
