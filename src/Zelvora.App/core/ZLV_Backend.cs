@@ -42,10 +42,10 @@ public static class ZLV_Backend
     /// <summary>Replaced by "gs://{0}/" with the bucket the storage service names when it initialises.</summary>
     public static string StorageBucket = "gs://" + Settings.StorageBucketName + "/";
 
-    public static string AndroidAppURL = Settings.WebSite + "store/apps/details?id=" + Settings.AndroidPackage + "&hl=en";
-    public static string iOSURL = Settings.WebSite + "store/ios/zelvora";
-    public static string PRIVACY_POLICY = Settings.WebSite + "privacy-policy";
-    public static string VIDEO_CV_DEEPLINK = Settings.WebSite + "link/app";
+    public static string AndroidAppURL = Settings.WebSite + "app?id=" + Settings.AndroidPackage + "&hl=en";
+    public static string iOSURL = Settings.WebSite + "app?platform=ios";
+    public static string PRIVACY_POLICY = Settings.WebSite + "privacy";
+    public static string VIDEO_CV_DEEPLINK = Settings.WebSite + "app";
 
     public static string VIDEO_CV_TEXT = "Create your video CV and increase your chances by more then 70% to get interview call, get your profile visible and audible to impress your future employers, be proactive and create your video CV Now.";
 

@@ -112,6 +112,21 @@ public sealed class InputState
         }
     }
 
+    private static KeyModifiers ModifierOf(Key key) => key switch
+    {
+        Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
+        Key.LeftControl or Key.RightControl => KeyModifiers.Control,
+        Key.LeftAlt or Key.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
+
+    private static KeyModifiers Modifiers(IEnumerable<Key> held)
+    {
+        var m = KeyModifiers.None;
+        foreach (var k in held) m |= ModifierOf(k);
+        return m;
+    }
+
     private void BeginFrame()
     {
         _frame.Clear();
@@ -130,8 +145,16 @@ public sealed class InputState
             _queued.Clear();
         }
         double now = _engine.Clock.UnscaledTime;
+        // A modifier held at any moment of the frame goes with the frame's presses: a quick Ctrl+A can arrive with both
+        // keys down and up again between two frames, in whatever order the window system listed them.
+        var frameModifiers = Modifiers(_held);
         foreach (var e in queued)
         {
+            if (e.Kind == InputEventKind.KeyDown) frameModifiers |= ModifierOf(e.Key);
+        }
+        foreach (var raw in queued)
+        {
+            var e = raw.Kind is InputEventKind.KeyDown or InputEventKind.ButtonDown ? raw with { Modifiers = frameModifiers } : raw;
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:
@@ -171,7 +194,7 @@ public sealed class InputState
             // One repeat a frame at most: a long stall must not burst a held Backspace through a whole field.
             _nextRepeat[key] = Math.Max(due + RepeatInterval, now);
             _pressed.Add(key);
-            _frame.Add(new InputEvent(InputEventKind.KeyDown, PointerPosition, Key: key, Repeat: true));
+            _frame.Add(new InputEvent(InputEventKind.KeyDown, PointerPosition, Key: key, Repeat: true, Modifiers: Modifiers(_held)));
         }
         TypedText = typed.ToString();
     }

@@ -25,7 +25,7 @@ internal static class SignUpEndpoint
             case "":
                 break;
             case "2" or "3" or "4":
-                return Reply.Refuse("Signing in with Facebook, Google or Apple is not available yet. Please sign up with your email address.");
+                return Reply.Refuse(AccountsApi.SocialNotAvailable);
             default:
                 return Reply.Refuse("Unknown sign-up type.");
         }

@@ -91,6 +91,29 @@ public class InputFieldTests
         Assert.Equal("ada@example.orgx", f.Email.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chord_pressed_and_released_within_one_frame_still_counts_in_either_order(bool modifierListedFirst)
+    {
+        var f = new Form();
+        f.H.TypeInto("Name", "quick");
+        foreach (var key in new[] { Key.A, Key.C })
+        {
+            var chord = modifierListedFirst
+                ? new[] { (Key.LeftControl, true), (key, true), (key, false), (Key.LeftControl, false) }
+                : new[] { (key, true), (key, false), (Key.LeftControl, true), (Key.LeftControl, false) };
+            foreach (var (k, down) in chord)
+            {
+                if (down) f.H.Input.PressKey(k);
+                else f.H.Input.ReleaseKey(k);
+            }
+            f.H.Frame();
+        }
+        Assert.Equal("quick", f.Name.SelectedText);
+        Assert.Equal("quick", f.H.Clipboard.GetText());
+    }
+
     [Fact]
     public void A_password_shows_dots_and_never_reaches_the_clipboard()
     {

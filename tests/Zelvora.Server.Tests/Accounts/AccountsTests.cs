@@ -50,6 +50,16 @@ public abstract class AccountsTests(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task Apple_user_details_are_refused_while_provider_sign_in_is_not_available()
+    {
+        var answer = await Api.PostAsync<AppleUserInfo_Response>("api/apple_user", new AppleUserInfo_Request { appleUserID = "001234.abcd" });
+
+        Assert.Equal("false", answer.Reply.result);
+        Assert.Equal("", answer.Reply.data.email);
+        Assert.StartsWith("Signing in with Facebook, Google or Apple is not available yet.", answer.Reply.message);
+    }
+
+    [SkippableFact]
     public async Task An_address_signs_up_once_whatever_its_case_or_spaces()
     {
         var user = await Api.SignUpAndInAsync();

@@ -116,6 +116,9 @@ public sealed partial class HeadlessChromium : IAsyncDisposable
             var match = DevToolsLine().Match(line);
             if (match.Success)
             {
+                // Keep both pipes drained: a browser blocked on a full pipe stops answering.
+                _ = _process.StandardError.ReadToEndAsync();
+                _ = _process.StandardOutput.ReadToEndAsync();
                 return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
         }

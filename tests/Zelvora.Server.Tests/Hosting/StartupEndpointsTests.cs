@@ -44,8 +44,14 @@ public abstract class StartupEndpointsTests(ServerFixture fixture)
         var document = await fixture.Api.Http.GetStringAsync("openapi/v1.json");
         using var json = JsonDocument.Parse(document);
         var paths = json.RootElement.GetProperty("paths").EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Contains("/api/auth/configuration", paths);
-        Assert.Contains("/api/interview/questions", paths);
+        string[] appEndpoints =
+        [
+            "auth/login", "auth/signup", "auth/forgotpassword", "auth/changepassword", "auth/refresh_user", "apple_user",
+            "auth/app_installation", "auth/feedback", "auth/configuration", "interview/categories", "interview/list",
+            "interview/questions", "cv/interview_recording_upload", "cv/video_cv_upload", "cv/video_cv_firebase",
+            "cv/create_personalise_url", "cv/update_cv_profile", "jobs/job_list", "jobs/apply_job",
+        ];
+        Assert.All(appEndpoints, endpoint => Assert.Contains("/api/" + endpoint, paths));
     }
 
     [SkippableTheory]

@@ -35,6 +35,7 @@ public abstract class HostileInputTests(ServerFixture fixture)
         ["api/cv/create_personalise_url"] = typeof(PersonalizeURL_Request),
         ["api/jobs/job_list"] = typeof(SearchJobRequest),
         ["api/jobs/apply_job"] = typeof(ApplyJobRequest),
+        ["api/apple_user"] = typeof(AppleUserInfo_Request),
     };
 
     private ApiClient Api => fixture.Api;

@@ -23,7 +23,7 @@ internal sealed class KeyboardRouter(UiSystem ui)
                 }
                 break;
             case InputEventKind.KeyDown when e.Key == Key.Tab:
-                MoveFocus(input.Shift ? -1 : 1);
+                MoveFocus(e.Shift ? -1 : 1);
                 break;
             case InputEventKind.KeyDown:
                 Route(e, input);

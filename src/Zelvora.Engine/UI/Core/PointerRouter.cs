@@ -26,7 +26,7 @@ internal sealed class PointerRouter(UiSystem ui)
                 Move(e.Position);
                 break;
             case InputEventKind.ButtonDown when e.Button == PointerButton.Left:
-                Down(e.Position);
+                Down(e.Position, e.Modifiers);
                 break;
             case InputEventKind.ButtonUp when e.Button == PointerButton.Left:
                 Up(e.Position);
@@ -74,7 +74,7 @@ internal sealed class PointerRouter(UiSystem ui)
         }
     }
 
-    private void Down(Vector2 p)
+    private void Down(Vector2 p, KeyModifiers modifiers)
     {
         _pressAt = _last = p;
         var hit = ui.HitTest(p);
@@ -85,7 +85,7 @@ internal sealed class PointerRouter(UiSystem ui)
         {
             _pressed.IsPressed = true;
             ui.Focus(_pressed.Navigable ? _pressed : ui.Focused);
-            _pressed.OnPointerDown(p);
+            _pressed.OnPointerDown(p, modifiers);
         }
         else
         {

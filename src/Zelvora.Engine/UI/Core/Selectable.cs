@@ -48,7 +48,7 @@ public abstract class Selectable : UIElement, IKeyHandler
     /// <summary>The pointer came over the control.</summary>
     protected internal virtual void OnPointerEnter() { }
 
-    protected internal virtual void OnPointerDown(Vector2 position) { }
+    protected internal virtual void OnPointerDown(Vector2 position, KeyModifiers modifiers) { }
 
     protected internal virtual void OnPointerUp(Vector2 position) { }
 

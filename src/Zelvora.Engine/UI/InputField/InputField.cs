@@ -115,7 +115,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
 
     public override bool OnKey(InputEvent key, InputState input)
     {
-        bool shift = input.Shift, ctrl = input.Control;
+        bool shift = key.Shift, ctrl = key.Control;
         switch (key.Key)
         {
             case Key.Left: _editor.Left(shift, ctrl); break;
@@ -151,7 +151,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
     private Vector2 _lastPress = new(float.NaN);
     private double _lastPressTime = double.NegativeInfinity;
 
-    protected internal override void OnPointerDown(Vector2 position)
+    protected internal override void OnPointerDown(Vector2 position, KeyModifiers modifiers)
     {
         double now = Clock;
         _clicks = now - _lastPressTime <= MultiClickSeconds && Vector2.Distance(position, _lastPress) < PointerRouter.DragThreshold ? _clicks + 1 : 1;
@@ -161,7 +161,7 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
         int at = IndexAt(position);
         if (_clicks == 2) _editor.SelectWord(at);
         else if (_clicks >= 3) _editor.SelectAll();
-        else _editor.SetCaret(at, Input?.Shift ?? false);
+        else _editor.SetCaret(at, (modifiers & KeyModifiers.Shift) != 0);
     }
 
     public void OnBeginDrag(Vector2 position) { }
