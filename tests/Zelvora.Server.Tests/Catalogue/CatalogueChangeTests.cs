@@ -1,5 +1,5 @@
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Zelvora.Contracts;
 using Zelvora.Server.Data;
 using Zelvora.Server.Data.Entities;
