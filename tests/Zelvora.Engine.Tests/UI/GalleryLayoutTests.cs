@@ -30,6 +30,19 @@ public class GalleryLayoutTests
     }
 
     [Fact]
+    public void Every_rectangle_lies_on_the_8_unit_grid()
+    {
+        var h = Gallery(1080, 1920);
+        static bool OnGrid(float v) => Math.Abs(v - (MathF.Round(v / 8) * 8)) < 0.01f;
+        var off = h.Ui.ShownElements()
+            .Where(e => e.Owner.GetComponent<AspectRatioFitter>() == null && e.ParentElement?.Owner.GetComponent<AspectRatioFitter>() == null)
+            .Where(e => !(OnGrid(e.Rect.X) && OnGrid(e.Rect.Y) && OnGrid(e.Rect.Width) && OnGrid(e.Rect.Height)))
+            .Select(e => $"{Inspector.PathOf(e.Owner)} {e.Rect}")
+            .ToList();
+        Assert.True(off.Count == 0, string.Join("\n", off));
+    }
+
+    [Fact]
     public void The_layout_check_catches_overlap_and_clipping()
     {
         var h = Gallery(540, 960);

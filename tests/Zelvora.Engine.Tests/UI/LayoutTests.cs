@@ -45,7 +45,9 @@ public class LayoutTests
         Assert.True(text.Lines.Count > 1);
         Assert.All(text.Lines, l => Assert.True(l.Length * 40 * 0.55f <= 968, l));
         float lh = 40 * 1.25f;
-        Assert.Equal(new Rect(56, 96, 968, text.Lines.Count * lh), text.Rect);
+        // The height holds every line, rounded up to the 8-unit grid so the button below stays on it.
+        float height = MathF.Ceiling(text.Lines.Count * lh / 8) * 8;
+        Assert.Equal(new Rect(56, 96, 968, height), text.Rect);
         var go = h.Element("Go").Rect;
         Assert.Equal(text.Rect.Bottom + 24, go.Y);
         Assert.Equal(go.Bottom + 16, h.Element("Col").Rect.Bottom);

@@ -53,7 +53,7 @@ public static partial class Widgets
         t.FontSize = size;
         t.Color = color ?? Theme.Navy;
         t.Align = align;
-        t.Size = new Vector2(CanvasViewport.Width - (2 * Theme.Margin), size * 1.25f);
+        t.Size = new Vector2(CanvasViewport.Width - (2 * Theme.Margin), Theme.OnGrid(size * 1.25f));
         return t;
     }
 

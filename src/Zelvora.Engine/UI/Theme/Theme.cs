@@ -30,6 +30,9 @@ public static class Theme
     public const float FocusRing = 6;
     public const float ShadowBlur = 24;
 
+    /// <summary>Rounds a length up to the next step of the layout grid, so heights taken from text keep later rows on it.</summary>
+    public static float OnGrid(float v) => MathF.Ceiling((v / Grid) - 0.001f) * Grid;
+
     /// <summary>The fill of a control in <paramref name="state"/> whose idle colour is <paramref name="normal"/>.</summary>
     public static Color StateColor(Color normal, SelectionState state) => state switch
     {

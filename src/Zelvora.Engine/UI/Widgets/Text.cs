@@ -17,7 +17,7 @@ public sealed class Text : UIElement
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     public bool Wrap { get; set; } = true;
 
-    /// <summary>The element's height follows its wrapped lines (only for elements not stretched vertically).</summary>
+    /// <summary>The element's height follows its wrapped lines, rounded up to the layout grid (only for elements not stretched vertically).</summary>
     public bool AutoHeight { get; set; }
 
     /// <summary>The lines of the last layout pass.</summary>
@@ -31,8 +31,9 @@ public sealed class Text : UIElement
     public override float PreferredHeight(float width, float scale, ITextMeasurer measurer)
     {
         if (!AutoHeight) return base.PreferredHeight(width, scale, measurer);
-        float size = FontSize * scale * Scale;
-        return LinesFor(width, size, measurer).Count * measurer.LineHeight(size);
+        float s = scale * Scale;
+        float size = FontSize * s;
+        return Theme.OnGrid(LinesFor(width, size, measurer).Count * measurer.LineHeight(size) / s) * s;
     }
 
     protected internal override void OnLayout(ITextMeasurer measurer)
@@ -42,7 +43,7 @@ public sealed class Text : UIElement
         float height = _lines.Count * measurer.LineHeight(size);
         if (AutoHeight && !IsDriven && AnchorMin.Y == AnchorMax.Y)
         {
-            Size = Size with { Y = height / WorldScale };
+            Size = Size with { Y = Theme.OnGrid(height / WorldScale) };
             Rect = Resolve(ParentRect, ParentScale);
         }
         // Half a unit of slack: measurements are fractional and the canvas is laid out in whole units.

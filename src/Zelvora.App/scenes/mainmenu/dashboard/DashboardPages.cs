@@ -1,0 +1,66 @@
+using System.Numerics;
+using Zelvora.App.Accounts;
+using Zelvora.Engine.Core;
+using Zelvora.Engine.UI;
+using static Zelvora.App.Scenes.MainMenu.Dashboard.DashboardNames;
+
+namespace Zelvora.App.Scenes.MainMenu.Dashboard;
+
+/// <summary>What each dashboard page shows, in page order: jobs, practice, home, feedback, more.</summary>
+internal static class DashboardPages
+{
+    public const float CommentHeight = 360;
+
+    public static void Build(ScrollSnap pages, MainMenuManager2 manager)
+    {
+        var jobs = Page(pages, 0);
+        Action(DashboardLayers.Card(jobs, "FindJobCard", "Find your next job",
+            "Search the job board by country, type of work, city and skills, and apply with your video CV."),
+            OpenJobSearchButton, "Search jobs", manager.OpenJobSearchScreen);
+        DashboardLayers.Card(jobs, "ApplyTipCard", "Stand out", "Employers see and hear you: jobs you apply to receive your video CV link with your application.");
+
+        var practice = Page(pages, 1);
+        Action(DashboardLayers.Card(practice, "CatalogueCard", "Practise an interview", "Interviews for every kind of work, from the catalogue."),
+            PracticeInterviewButton, "Start practising", manager.OnClickPracticeInterview);
+        Action(DashboardLayers.Card(practice, "OwnInterviewCard", "Your own interviews", "The interviews you put together yourself."),
+            PracticeOwnInterviewButton, "Practise my interviews", manager.OnClickPracticeOwnInterview, ButtonStyle.Secondary);
+        Action(DashboardLayers.Card(practice, "ShareCatalogueCard", "Share an interview", "Send a friend a link to an interview from the catalogue."),
+            ShareInterviewButton, "Choose an interview", manager.GetInterviewCetagories, ButtonStyle.Secondary);
+
+        var home = Page(pages, 2);
+        var welcome = DashboardLayers.Card(home, "WelcomeCard", "Welcome to Zelvora", "Practise on camera, create your video CV and apply to jobs.");
+        manager.DashboardWelcomeText = welcome.Find("WelcomeCardHeading")!.GetComponent<Text>()!;
+        manager.DashboardWelcomeText.Owner.Name = WelcomeText;
+        Action(DashboardLayers.Card(home, "VideoCvCard", "Your video CV", "Three questions, one take: let employers meet you before the interview."),
+            CreateVideoCvButton, "Create video CV", manager.OnClickCreateVideoCV);
+        Action(DashboardLayers.Card(home, "TutorialCard", "New here?", "See how practice, review and the video CV work."),
+            TutorialButton, "How it works", manager.OpenTutorialScreen, ButtonStyle.Secondary);
+
+        var feedback = Page(pages, 3);
+        var form = DashboardLayers.Card(feedback, "FeedbackCard", "Tell us what you think", "What works for you, what does not, what you miss: we read every comment.");
+        var comment = Widgets.InputField(form, CommentInput, "Your comment", "Write your comment here");
+        comment.MultiLine = true;
+        comment.Size = new Vector2(comment.Size.X, InputField.LabelHeight + InputField.LabelGap + CommentHeight);
+        manager.Comment_Input = comment;
+        Widgets.Button(form, SendFeedbackButton, "Send feedback").Clicked += manager.SendFeedback;
+
+        var more = Page(pages, 4);
+        Action(DashboardLayers.Card(more, "SupportCard", "Need help?", "Write to our support team; the mail says which system you use."),
+            SupportMailButton, "Email support", manager.SendMail, ButtonStyle.Secondary);
+        Action(DashboardLayers.Card(more, "InviteCard", "Invite friends", "Share Zelvora with someone looking for work."),
+            InviteButton, "Invite", manager.InvitePeers, ButtonStyle.Secondary);
+        var about = DashboardLayers.Card(more, "AboutCard", "About Zelvora", "");
+        Widgets.Button(about, PrivacyButton, "Privacy policy", ButtonStyle.Secondary).Clicked += manager.OpenPrivacyPolicyPage;
+        Widgets.Button(about, WebsiteButton, "Our web site", ButtonStyle.Secondary).Clicked += manager.OpenWebsite;
+        Action(DashboardLayers.Card(more, "LeaveCard", "Leave Zelvora", ""), QuitButton, "Quit", () => manager.ExistScreen.Open(), ButtonStyle.Danger);
+    }
+
+    private static SceneObject Page(ScrollSnap pages, int index)
+    {
+        var page = Widgets.Page(pages, Pages[index].Page);
+        return Widgets.ScrollView(page.Owner, Pages[index].Page + "Scroll").Owner;
+    }
+
+    private static void Action(SceneObject card, string name, string caption, Action click, ButtonStyle style = ButtonStyle.Primary)
+        => Widgets.Button(card, name, caption, style).Clicked += click;
+}
