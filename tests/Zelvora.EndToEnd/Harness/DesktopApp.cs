@@ -16,11 +16,34 @@ public sealed partial class DesktopApp : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _log = new();
     private readonly string _home;
+    private readonly bool _ownsHome;
 
     public DesktopApp(TestDisplay display, params string[] args)
+        : this(display, (DesktopApp?)null, args)
     {
+    }
+
+    /// <summary>
+    /// A later run of the app on the folders of <paramref name="earlier"/>, which must have exited and keeps owning
+    /// them: what a user sees on starting the app again.
+    /// </summary>
+    public DesktopApp(TestDisplay display, DesktopApp? earlier, params string[] args)
+        : this(display, earlier, new Dictionary<string, string>(), args)
+    {
+    }
+
+    /// <summary>A run with extra environment variables (for example ZELVORA_SERVER).</summary>
+    public DesktopApp(TestDisplay display, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(display, null, environment, args)
+    {
+    }
+
+    private DesktopApp(TestDisplay display, DesktopApp? earlier, IReadOnlyDictionary<string, string> environment, string[] args)
+    {
+        if (earlier is { _process.HasExited: false }) throw new InvalidOperationException("The earlier run is still going.");
         Display = display.Name;
-        _home = Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
+        _ownsHome = earlier == null;
+        _home = earlier?._home ?? Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
         InspectDirectory = Directory.CreateDirectory(Path.Combine(_home, "inspect")).FullName;
         var start = new ProcessStartInfo(RepoPaths.Executable)
         {
@@ -36,6 +59,7 @@ public sealed partial class DesktopApp : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(_home, "cache");
         start.Environment.Remove("ZELVORA_SERVER");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         _process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);
@@ -151,6 +175,9 @@ public sealed partial class DesktopApp : IDisposable
         return WaitForExit("the window's close button");
     }
 
+    /// <summary>Waits for the app to end by itself and gives its exit code.</summary>
+    public int WaitForExit() => WaitForExit("its own exit");
+
     private int WaitForExit(string what)
     {
         if (!_process.WaitForExit(Patience)) throw new TimeoutException($"The app did not close on {what}.\n{Log}");
@@ -166,6 +193,7 @@ public sealed partial class DesktopApp : IDisposable
             if (!_process.WaitForExit(TimeSpan.FromSeconds(10))) _process.Kill(entireProcessTree: true);
         }
         _process.Dispose();
+        if (!_ownsHome) return;
         try
         {
             Directory.Delete(_home, recursive: true);
