@@ -125,6 +125,52 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(1, Reports);
     }
 
+    [Fact]
+    public async Task A_connection_dropped_mid_transfer_is_resumed_and_the_stored_answer_is_whole()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        long size = new FileInfo(_app.SavedAnswer).Length;
+        using var relay = new DroppingRelay(new Uri(SharedServer.Server.Address), dropAtUpBytes: size / 2);
+        // Resumable sessions for all but the smallest files, in chunks smaller than the answer.
+        using var client = new CloudStorageClient(new CloudStorageOptions
+        {
+            Host = relay.Address,
+            AccessToken = () => _app.User!.data.token,
+            SimpleUploadMaxBytes = 16 * 1024,
+            ChunkBytes = 256 * 1024,
+            RetryDelay = TimeSpan.FromMilliseconds(20),
+        });
+        Uploader.storage = client;
+
+        await _app.UploadAsync();
+
+        Assert.Equal(1, relay.Drops);
+        Assert.Equal(1, Reports);
+        Assert.Equal("true", _app.Manager.Upload_Interview_Response_Instance.result);
+        Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(Uploader.VideoFileName));
+    }
+
+    [Theory]
+    [InlineData("practice-bucket", "gs://practice-bucket/")]
+    [InlineData("", null)]
+    public void The_client_s_bucket_becomes_the_bucket_address_and_without_one_the_configured_address_stays(string bucket, string? expected)
+    {
+        var configured = ZLV_Backend.StorageBucket;
+        try
+        {
+            _app.Host.Engine.Services.Set<ICloudStorage>(new CloudStorageClient(new CloudStorageOptions { Host = new Uri(SharedServer.Server.Address), DefaultBucket = bucket }));
+            _app.Open();
+            Assert.True(Uploader.isFirebaseInitialized);
+            Assert.Equal(DependencyStatus.Available, Uploader.dependencyStatus);
+            Assert.Equal(expected ?? configured, ZLV_Backend.StorageBucket);
+        }
+        finally
+        {
+            ZLV_Backend.StorageBucket = configured;
+        }
+    }
+
     [Theory]
     [InlineData("gs://zelvora/interview_recordings/a.mp4", "zelvora", "interview_recordings/a.mp4", null)]
     [InlineData("gs://other/a.mp4", "other", "a.mp4", null)]
