@@ -34,11 +34,9 @@ internal sealed class ReplayRenderer : IFrameSource
         for (long n = 0; n < total; n++)
         {
             double due = n / (double)_rate;
-            while (clock.Timestamp < due)
-            {
-                double wait = due - clock.Timestamp;
-                if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            }
+            // Sleeping past the moment by a fraction of a millisecond is harmless; spinning would count as recording CPU.
+            double wait = due - clock.Timestamp;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             FrameReady?.Invoke(Frame(n), _width, _height);
         }
     }

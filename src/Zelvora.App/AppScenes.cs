@@ -30,7 +30,7 @@ public static class AppScenes
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuScene.Build);
         engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, PlaceholderScene.VideoCv);
-        engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, PlaceholderScene.Practice);
+        engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, Scenes.Practice.PracticeInterviewScene.Build);
         engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);
     }
 }

@@ -54,11 +54,11 @@ public partial class MainMenuManager2
         // The button may still be hidden from a social sign-in earlier in this scene.
         ResetPasswordButton.Owner.SetActive(true);
         ZLV_Backend.userID = id;
-        GetUserDetails(reply.data.id);
-
+        // Saved before the details are asked for: that request carries the bearer token kept with the saved sign-in.
         login_Response_Instance.data.password = "";
         Engine.Preferences.Set(ZLV_Backend.MANUAL_LOGIN_KEY, RecordJson.Serialize(login_Response_Instance));
         Engine.Preferences.Flush();
+        GetUserDetails(reply.data.id);
         // Whoever uses the screen after a sign-out must not find the password waiting in the field.
         password_InputField_login.Text = "";
     }

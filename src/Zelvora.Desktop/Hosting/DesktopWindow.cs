@@ -77,7 +77,8 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void RunFrame()
+    /// <summary>One frame: input, the engine's tick with the UI drawing, presentation.</summary>
+    public void RunFrame()
     {
         SyncScreen();
         Input.Report();

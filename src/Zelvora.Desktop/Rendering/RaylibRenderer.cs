@@ -58,9 +58,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var px = _viewport.ToPixels(rect);
         // At least one pixel, or a thin focus ring vanishes in a small window.
         float line = Math.Max(1, thickness * _viewport.Scale);
-        // The line is kept inside the rectangle so a ring never spills over its neighbours.
-        var inner = px.Inset(line / 2);
-        float radius = Math.Max(0, (cornerRadius * _viewport.Scale) - (line / 2));
+        // Raylib draws the line outside the rectangle it is given; the ring belongs inside, so it never spills over
+        // its neighbours: hand Raylib the rectangle inset by the line.
+        var inner = px.Inset(line);
+        float radius = Math.Max(0, (cornerRadius * _viewport.Scale) - line);
         Raylib.DrawRectangleRoundedLinesEx(ToRaylib(inner), radius < 0.5f ? 0 : Roundness(inner, radius), Segments(radius), line, ToRaylib(color));
     }
 
@@ -68,16 +69,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (color.A == 0 || blur <= 0) return;
         var px = _viewport.ToPixels(rect);
-        float spread = blur * _viewport.Scale, radius = cornerRadius * _viewport.Scale;
-        // Stacked translucent layers, each a little larger: the overlap makes the falloff from the edge outwards.
-        float layerAlpha = 1 - MathF.Pow(1 - (color.A / 255f), 1f / ShadowLayers);
-        var layer = ToRaylib(color with { A = (byte)Math.Clamp(MathF.Round(layerAlpha * 255), 1, 255) });
+        float step = blur * _viewport.Scale / ShadowLayers, radius = cornerRadius * _viewport.Scale;
+        // The look is a stack of translucent layers, each a step larger; instead of filling every layer (ten times
+        // the overdraw under a card) the rectangle is filled once and each band around it drawn once, with the
+        // opacity the layers above it would add up to.
+        float layer = 1 - MathF.Pow(1 - (color.A / 255f), 1f / ShadowLayers);
+        Raylib.DrawRectangleRounded(ToRaylib(px), Roundness(px, radius), Segments(radius), ToRaylib(color));
         for (int i = 1; i <= ShadowLayers; i++)
         {
-            float grow = spread * i / ShadowLayers;
-            var r = new Rect(px.X - grow, px.Y - grow, px.Width + (2 * grow), px.Height + (2 * grow));
-            float rr = radius + grow;
-            Raylib.DrawRectangleRounded(ToRaylib(r), Roundness(r, rr), Segments(rr), layer);
+            float grow = step * (i - 1);
+            float alpha = 1 - MathF.Pow(1 - layer, ShadowLayers - i + 1);
+            var band = new Rect(px.X - grow, px.Y - grow, px.Width + (2 * grow), px.Height + (2 * grow));
+            float r = radius + grow;
+            var tint = color with { A = (byte)Math.Clamp(MathF.Round(alpha * 255), 1, 255) };
+            Raylib.DrawRectangleRoundedLinesEx(ToRaylib(band), Roundness(band, r), Segments(r + step), step, ToRaylib(tint));
         }
     }
 

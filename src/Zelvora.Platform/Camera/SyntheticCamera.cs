@@ -41,7 +41,8 @@ internal sealed class SyntheticCamera(int width, int height, int frameRate, IRec
         {
             double due = (frame + 1) / (double)frameRate;
             double wait = due - clock.Timestamp;
-            if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.05)) - TimeSpan.FromMilliseconds(1));
+            // Short naps, so a stop is noticed soon; waking a little late only shifts the stamp within the frame.
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.05)));
             if (clock.Timestamp < due) continue;
             frame = Math.Max(frame + 1, (long)Math.Floor(clock.Timestamp * frameRate));
             SyntheticPattern.Render(rgba, width, height, frame / (double)frameRate, frame);

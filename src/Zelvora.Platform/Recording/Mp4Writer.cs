@@ -3,6 +3,7 @@ using System.IO.Pipes;
 using System.Runtime.InteropServices;
 using System.Text;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Storage;
 
 namespace Zelvora.Platform.Recording;
 
@@ -40,7 +41,7 @@ public sealed class Mp4Writer
         _log = log;
         _frameBytes = settings.Width * settings.Height * 4;
         _slots = new FrameSlotter(settings.FrameRate);
-        var folder = settings.OutputDirectory ?? RecordingFolders.DefaultOutput;
+        var folder = settings.OutputDirectory ?? Path.Combine(AppFolders.FromEnvironment().Cache, "recordings");
         Directory.CreateDirectory(folder);
         var name = $"recording_{Guid.NewGuid():N}";
         OutputPath = Path.Combine(folder, name + ".mp4");

@@ -66,8 +66,9 @@ internal sealed class AccountsApp : IDisposable
         Fill(SignUpEmail, email);
         Fill(SignUpPassword, password);
         SetToggle(SignUpTerms, true);
+        int before = Requests(MainMenuManager2.RegisterResponseLabel);
         H.Click(SignUpButton);
-        Host.AdvanceUntil(() => Requests(MainMenuManager2.RegisterResponseLabel) > 0 && BannerInView, 5, "the registration reply");
+        Host.AdvanceUntil(() => Requests(MainMenuManager2.RegisterResponseLabel) > before && BannerInView, 5, "the registration reply");
     }
 
     public void SignIn(string email, string password = Password)

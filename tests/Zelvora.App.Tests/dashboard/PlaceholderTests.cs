@@ -14,6 +14,13 @@ public sealed class PlaceholderTests : IDisposable
         _host.Dispose();
     }
 
+    /// <summary>The practice scene itself has replaced its placeholder under the scene's name; the template is loaded on its own.</summary>
+    private void Open(string scene)
+    {
+        if (scene == ZLV_Backend.PRACTICE_INTERVIEW_SCENE) _host.Harness.Start(PlaceholderScene.Practice, "PracticePlaceholder");
+        else _host.Load(scene);
+    }
+
     [Theory]
     [InlineData(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, "0", "Interview type: the interview catalogue")]
     [InlineData(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, "2", "Interview type: your own interviews")]
@@ -21,7 +28,7 @@ public sealed class PlaceholderTests : IDisposable
     public void Each_placeholder_says_what_comes_there_and_its_button_leads_back(string scene, string type, string? detail)
     {
         ZLV_Backend.INTERVIEW_TYPE = type;
-        _host.Load(scene);
+        Open(scene);
 
         Assert.Equal(detail != null, _host.Harness.IsShown(PlaceholderScene.DetailName));
         if (detail != null) Assert.Equal(detail, _host.Harness.TextOf(PlaceholderScene.DetailName));
@@ -46,7 +53,7 @@ public sealed class PlaceholderTests : IDisposable
     {
         _host.Engine.Screen.Width = width;
         _host.Engine.Screen.Height = height;
-        _host.Load(scene);
+        Open(scene);
         Assert.Empty(_host.Harness.LayoutProblems());
     }
 }

@@ -16,11 +16,23 @@ public sealed partial class DesktopApp : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _log = new();
     private readonly string _home;
+    private readonly bool _ownsHome;
 
     public DesktopApp(TestDisplay display, params string[] args)
+        : this(display, null, args)
     {
+    }
+
+    /// <summary>
+    /// A later run of the app on the folders of <paramref name="earlier"/>, which must have exited and keeps owning
+    /// them: what a user sees on starting the app again.
+    /// </summary>
+    public DesktopApp(TestDisplay display, DesktopApp? earlier, params string[] args)
+    {
+        if (earlier is { _process.HasExited: false }) throw new InvalidOperationException("The earlier run is still going.");
         Display = display.Name;
-        _home = Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
+        _ownsHome = earlier == null;
+        _home = earlier?._home ?? Directory.CreateTempSubdirectory("zelvora-e2e-").FullName;
         InspectDirectory = Directory.CreateDirectory(Path.Combine(_home, "inspect")).FullName;
         var start = new ProcessStartInfo(RepoPaths.Executable)
         {
@@ -166,6 +178,7 @@ public sealed partial class DesktopApp : IDisposable
             if (!_process.WaitForExit(TimeSpan.FromSeconds(10))) _process.Kill(entireProcessTree: true);
         }
         _process.Dispose();
+        if (!_ownsHome) return;
         try
         {
             Directory.Delete(_home, recursive: true);

@@ -9,24 +9,30 @@ namespace Zelvora.EndToEnd.Harness;
 public sealed class TestDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly Process _keeper;
 
     public TestDisplay()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
-        {
-            Name = display;
-            return;
-        }
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        if (!string.IsNullOrEmpty(display)) Name = display;
+        else if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException("CI=true but DISPLAY is not set: the end-to-end tests need the X display test.sh starts.");
-        (_xvfb, Name) = StartXvfb();
-        // The tools the tests and the code under test start find the display the usual way.
-        Environment.SetEnvironmentVariable("DISPLAY", Name);
+        else
+        {
+            (_xvfb, Name) = StartXvfb();
+            // The tools the tests and the code under test start find the display the usual way.
+            Environment.SetEnvironmentVariable("DISPLAY", Name);
+        }
+        // Xvfb resets itself whenever its last client leaves, dropping its settings and the clipboard and refusing
+        // connections for a moment; a client held for the whole run keeps one test's end from breaking the next.
+        var keep = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-root", "-spy" }) keep.ArgumentList.Add(a);
+        keep.Environment["DISPLAY"] = Name;
+        _keeper = Process.Start(keep) ?? throw new InvalidOperationException("xprop did not start.");
     }
 
     /// <summary>The display name, for example ":97".</summary>
-    public string Name { get; }
+    public string Name { get; } = "";
 
     private static (Process, string) StartXvfb()
     {
@@ -49,6 +55,8 @@ public sealed class TestDisplay : IDisposable
 
     public void Dispose()
     {
+        if (!_keeper.HasExited) _keeper.Kill();
+        _keeper.Dispose();
         if (_xvfb is { HasExited: false }) _xvfb.Kill();
         _xvfb?.Dispose();
     }

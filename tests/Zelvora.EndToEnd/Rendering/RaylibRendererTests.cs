@@ -40,6 +40,8 @@ public class RaylibRendererTests(TestDisplay display)
                 r.PopClip();
                 r.DrawTexture(picture, new Rect(600, 100, 100, 100), Rect.Unit, Color.White);
                 r.DrawTexture(picture, new Rect(800, 100, 100, 100), Rect.Unit, Color.White);
+                // A 20-unit ring is 10 pixels here, all of it inside the rectangle.
+                r.StrokeRect(new Rect(100, 1400, 400, 200), Navy, 20, 24);
             });
             Assert.Equal(Red, frame[270 + 100, 100]);
             Assert.Equal(Red, frame[270 + 50, 50]);
@@ -50,6 +52,10 @@ public class RaylibRendererTests(TestDisplay display)
             Assert.Equal(Color.White, frame[270 + 60, 520]);
             Assert.Equal(new Color(0, 200, 0), frame[270 + 325, 75]);
             Assert.Equal(1, renderer.TextureUploads);
+            Assert.Equal(Color.White, frame[270 + 47, 750]);
+            Assert.Equal(Navy, frame[270 + 51, 750]);
+            Assert.Equal(Navy, frame[270 + 59, 750]);
+            Assert.Equal(Color.White, frame[270 + 62, 750]);
 
             Frame(renderer, r => r.DrawTexture(picture, new Rect(600, 100, 100, 100), Rect.Unit, Color.White));
             Assert.Equal(1, renderer.TextureUploads);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
@@ -13,30 +12,21 @@ public partial class SleepInhibitionTests(TestDisplay display)
     [Fact]
     public async Task Never_sleep_turns_the_X_screensaver_off_until_the_time_out_changes_back()
     {
-        // A connected client keeps Xvfb from resetting its settings when the short-lived xset calls disconnect.
-        using var client = Process.Start(new ProcessStartInfo("xprop", "-root -spy") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        try
-        {
-            Tool.Run(display.Name, "xset", "s", "600", "600");
-            var root = Regex.Match(Tool.Run(display.Name, "xwininfo", "-root"), @"Window id: (0x[0-9a-f]+)").Groups[1].Value;
-            var screen = new ScreenInfo();
-            var log = new Log();
-            using var sleep = new SleepInhibition(screen, [new XdgScreensaverInhibitor(() => Convert.ToUInt64(root, 16))], log);
+        Tool.Run(display.Name, "xset", "s", "600", "600");
+        var root = Regex.Match(Tool.Run(display.Name, "xwininfo", "-root"), @"Window id: (0x[0-9a-f]+)").Groups[1].Value;
+        var screen = new ScreenInfo();
+        var log = new Log();
+        using var sleep = new SleepInhibition(screen, [new XdgScreensaverInhibitor(() => Convert.ToUInt64(root, 16))], log);
 
-            screen.SleepTimeout = ScreenInfo.NeverSleep;
-            await sleep.Settled;
-            Assert.Equal("xdg-screensaver", sleep.HeldBy);
-            Assert.Equal(0, ScreensaverTimeout());
+        screen.SleepTimeout = ScreenInfo.NeverSleep;
+        await sleep.Settled;
+        Assert.Equal("xdg-screensaver", sleep.HeldBy);
+        Assert.Equal(0, ScreensaverTimeout());
 
-            screen.SleepTimeout = 30;
-            await sleep.Settled;
-            Assert.Null(sleep.HeldBy);
-            Assert.Equal(600, ScreensaverTimeout());
-        }
-        finally
-        {
-            client.Kill();
-        }
+        screen.SleepTimeout = 30;
+        await sleep.Settled;
+        Assert.Null(sleep.HeldBy);
+        Assert.Equal(600, ScreensaverTimeout());
     }
 
     [Fact]

@@ -19,14 +19,15 @@ public class SyntheticCameraTests
         cam.Play();
         for (int i = 0; i < 100 && Volatile.Read(ref frames) < 2; i++) await Task.Delay(10);
         var first = cam.Texture.Snapshot(out _, out _);
-        await Task.Delay(150);
+        int before = Volatile.Read(ref frames);
+        await Task.Delay(300);
         var later = cam.Texture.Snapshot(out int w, out int h);
         cam.Stop();
 
         Assert.Equal((480, 800), (w, h));
         Assert.Equal((480, 800), (cam.Width, cam.Height));
-        // About 30 a second: not one frame, not hundreds.
-        Assert.InRange(Volatile.Read(ref frames), 4, 20);
+        // About 30 a second (nine in 0.3 s): not a stray frame, not hundreds.
+        Assert.InRange(Volatile.Read(ref frames) - before, 3, 20);
         Assert.NotEqual(first, later);
         Assert.Equal(0, cam.VideoRotationAngle);
         Assert.False(cam.VideoVerticallyMirrored);

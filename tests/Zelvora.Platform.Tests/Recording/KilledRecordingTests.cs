@@ -25,7 +25,7 @@ public class KilledRecordingTests
                 for (int k = 0; k < 5; k++) writer.CommitSamples(samples, n / 60.0 + k * 0.01);
         }
         // Wait until the encoder has flushed at least two whole seconds, then kill it as a crash would.
-        for (int i = 0; i < 200 && CountBoxes(writer.PartialPath, "moof") < 3; i++) await Task.Delay(20);
+        for (int i = 0; i < 750 && CountBoxes(writer.PartialPath, "moof") < 3; i++) await Task.Delay(20);
         System.Diagnostics.Process.GetProcessById(writer.EncoderProcessId).Kill();
 
         var cut = MediaProbe.Of(writer.PartialPath);

@@ -183,6 +183,21 @@ public abstract class RecordingController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Leaving the scene mid-answer still closes the file, so the encoder does not linger and what was recorded
+    /// stays playable where the writer left it.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (recorder == null || recorder.IsFinishing) return;
+        audioInput?.Dispose();
+        cameraInput?.Dispose();
+        _previewFrames?.Dispose();
+        var log = Engine.Log;
+        recorder.FinishWriting().ContinueWith(t => log.Warning($"{GetType().Name}: an answer cut short by leaving the scene was kept at {t.Result}."),
+            TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
+
     /// <summary>The controller's own review screen.</summary>
     public abstract void ShowVideoScreen();
 

@@ -2,10 +2,11 @@ using System.Numerics;
 using Zelvora.App.Interview.Recording;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
+using Zelvora.Platform.Audio;
 
 namespace Zelvora.App.Scenes.SyncTest;
 
-/// <summary>The "SyncTest" scene: the camera preview full screen, a status line, and start, stop and reload.</summary>
+/// <summary>The "SyncTest" scene: the camera preview full screen, a status line, start, stop, reload and a sound check.</summary>
 public static class SyncTestScene
 {
     public const string PreviewName = "CameraPreview";
@@ -13,6 +14,7 @@ public static class SyncTestScene
     public const string StartName = "StartButton";
     public const string StopName = "StopButton";
     public const string ReloadName = "ReloadButton";
+    public const string SpeakName = "SpeakButton";
 
     public static void Build(Scene scene)
     {
@@ -40,7 +42,13 @@ public static class SyncTestScene
         stop.Place(new Vector2(0.5f, 0), 252, 120, 480, Theme.ButtonHeight);
         stop.Clicked += controller.StopRecording;
         var reload = Widgets.Button(bar.Owner, ReloadName, "Reload", ButtonStyle.Secondary);
-        reload.Place(new Vector2(0.5f, 0), 0, 264, 480, Theme.ButtonHeight);
+        reload.Place(new Vector2(0.5f, 0), -252, 264, 480, Theme.ButtonHeight);
         reload.Clicked += controller.Reload;
+
+        var audioTest = root.AddChild("AudioTest").AddComponent<AudioTest>();
+        audioTest.Source = audioTest.Owner.AddComponent<AudioSource>();
+        var speak = Widgets.Button(bar.Owner, SpeakName, "Test sound", ButtonStyle.Secondary);
+        speak.Place(new Vector2(0.5f, 0), 252, 264, 480, Theme.ButtonHeight);
+        speak.Clicked += audioTest.PlayAudioClip;
     }
 }

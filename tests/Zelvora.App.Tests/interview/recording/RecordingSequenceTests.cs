@@ -100,4 +100,21 @@ public class RecordingSequenceTests
         Assert.Null(rig.Controller.recorder);
         Assert.False(rig.Microphone.IsRecording(null));
     }
+
+    [Fact]
+    public async Task Leaving_the_scene_mid_answer_closes_the_file_instead_of_leaving_the_encoder_running()
+    {
+        using var rig = new RecordingRig(RecordingProfile.Practice);
+        rig.Controller.CreateDirectory();
+        await rig.StartRecordingAsync();
+        await rig.RecordForAsync(0.5);
+        var writer = rig.Controller.recorder!;
+
+        rig.Harness.Start(_ => { }, "Elsewhere");
+        await rig.Harness.AdvanceUntilAsync(() => rig.Harness.LogContains("cut short by leaving the scene was kept at"), TimeSpan.FromSeconds(30), "the file to be closed");
+
+        Assert.True(writer.IsFinishing);
+        Assert.True(File.Exists(writer.OutputPath));
+        Assert.Equal("video", Streams(writer.OutputPath)[0].GetProperty("codec_type").GetString());
+    }
 }

@@ -57,4 +57,25 @@ public class SyncTestSceneTests
             h.Engine.Quit();
         }
     }
+
+    [Fact]
+    public async Task The_sound_check_speaks_its_text_through_its_own_source()
+    {
+        var h = new SceneHarness();
+        h.Engine.Services.Set<ICameraService>(new CameraService(h.Engine.Log, useSynthetic: true));
+        h.Engine.Services.Set(new AudioSystem(new NullAudioOutput(new PcmFormat(48000, 2))));
+        h.Register(Zelvora.App.Scenes.SyncTest.SyncTest.SceneName, SyncTestScene.Build).Load("SyncTest");
+        try
+        {
+            var test = h.Find("AudioTest").GetComponent<AudioTest>()!;
+            h.Click(SyncTestScene.SpeakName);
+            await h.AdvanceUntilAsync(() => test.Source!.IsPlaying, TimeSpan.FromSeconds(20), "the spoken text to play");
+            // espeak-ng speaks the sentence for well over a second.
+            Assert.True(test.Source!.Clip!.LengthSeconds > 1);
+        }
+        finally
+        {
+            h.Engine.Quit();
+        }
+    }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Zelvora.App.Interview.Practice;
+using Zelvora.Engine.Core;
+using Zelvora.Engine.UI;
+using Zelvora.Platform.Video;
+
+namespace Zelvora.App.Scenes.Practice;
+
+/// <summary>
+/// The review screen: the answer's first picture in a portrait frame, then the actions in rows that close up when
+/// one is hidden (next on the last question, upload where the interview takes no uploads).
+/// </summary>
+public static class ReviewScreenTemplate
+{
+    public const string ScreenName = "VideoPlayerScreen";
+    public const string FrameName = "VideoFrame";
+    public const string PlayBackName = "PlayBackButton";
+    public const string RetryName = "RetryButton";
+    public const string NextName = "NextQuestionButton";
+    public const string UploadName = "UploadRecordingButton";
+    public const string ShareName = "ShareButton";
+    public const string RestartName = "RestartButton";
+    public const string HomeName = "ReviewHomeButton";
+    public const string FinishedName = "FinishedText";
+
+    public static void Build(SceneObject root, InterviewPracticeManager manager)
+    {
+        var screen = Widgets.Panel(root, ScreenName, Theme.OffWhite);
+        // Laid over the question screen, which stays open behind it.
+        screen.IgnoreLayout = true;
+        var header = Widgets.Panel(screen.Owner, "Header", Theme.Navy);
+        header.TopStretch(0, PracticeHeader.Height);
+        Widgets.Text(header.Owner, "Title", "Review your answer", Theme.Title, Theme.OffWhite, TextAlign.Center)
+            .Place(new Vector2(0.5f, 0.5f), 0, 0, 800, 80);
+
+        var finished = Widgets.Text(screen.Owner, FinishedName, "Interview complete. Well done!", Theme.Body, Theme.Teal, TextAlign.Center);
+        finished.TopStretch(264, 64, Theme.Margin, Theme.Margin);
+        finished.Owner.SetActive(false);
+        manager.FinishedText = finished.Owner;
+
+        var box = Widgets.Panel(screen.Owner, "VideoFrameBox", Theme.Navy);
+        box.CornerRadius = Theme.Radius;
+        box.ClipsChildren = true;
+        box.Place(new Vector2(0.5f, 0), 0, 352, 432, 768);
+        var frame = Widgets.RawImage(box.Owner, FrameName);
+        frame.Stretch();
+        frame.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
+        var player = frame.Owner.AddComponent<VideoPlayer>();
+        player.Prepared += _ => manager.PrepareCompleted();
+        player.Finished += _ => manager.VideoFinished();
+        manager.VideoFrame = frame;
+        manager.videoPlayer = player;
+
+        BuildActions(screen.Owner, manager);
+        screen.Owner.SetActive(false);
+        manager.VideoPlayerScreen = screen.Owner;
+    }
+
+    private static void BuildActions(SceneObject screen, InterviewPracticeManager manager)
+    {
+        var column = Widgets.Column(screen, "ReviewActions", Theme.Grid * 3);
+        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1168, 984, 0);
+
+        var first = Widgets.Row(column.Owner, "ReviewRow", Theme.ButtonHeight);
+        var playBack = Widgets.Button(first.Owner, PlayBackName, InterviewPracticeManager.ReviewLabel);
+        playBack.Clicked += manager.OnClickPlayBackButton;
+        manager.PlayBackButton = playBack;
+        manager.PlayBackButtonText = playBack.CaptionText!;
+        Widgets.Button(first.Owner, RetryName, "Retry", ButtonStyle.Secondary).Clicked += manager.OnClickRetrySameQuestion;
+
+        var next = Widgets.Button(column.Owner, NextName, "Next question");
+        next.Clicked += manager.ShowNextQuestion;
+        manager.NextQuestionButton = next.Owner;
+
+        var send = Widgets.Row(column.Owner, "SendRow", Theme.ButtonHeight);
+        var upload = Widgets.Button(send.Owner, UploadName, "Upload", ButtonStyle.Secondary);
+        upload.Clicked += manager.UploadVideo;
+        upload.Owner.SetActive(false);
+        manager.UploadRecordingButton = upload.Owner;
+        Widgets.Button(send.Owner, ShareName, "Share", ButtonStyle.Secondary).Clicked += manager.ShareCurrentVideo;
+
+        var leave = Widgets.Row(column.Owner, "LeaveRow", Theme.ButtonHeight);
+        Widgets.Button(leave.Owner, RestartName, "Restart", ButtonStyle.Plain).Clicked += manager.ReloadPracticeInterviewScene;
+        Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Plain).Clicked += manager.GoToMainMenu;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Zelvora.App.Interview.Practice;
+using Zelvora.Engine.Core;
+using Zelvora.Engine.UI;
+
+namespace Zelvora.App.Scenes.Practice;
+
+/// <summary>The upload pop-up: the screen dimmed, a card with the percentage in large type over a progress bar.</summary>
+public static class UploadPopUpTemplate
+{
+    public const string PopUpName = "UploadingPopUp";
+    public const string StatusName = "UploadingStatusText";
+    public const string SliderName = "UploadSliderImage";
+
+    public static void Build(SceneObject root, InterviewPracticeManager manager)
+    {
+        var popUp = Widgets.Panel(root, PopUpName, Theme.Dim);
+        popUp.IgnoreLayout = true;
+        var card = Widgets.Card(popUp.Owner, "UploadCard");
+        card.Place(new Vector2(0.5f, 0.5f), 0, 0, 984, 560);
+        Widgets.Text(card.Owner, "UploadTitle", "Uploading your answer", Theme.Title, Theme.Navy, TextAlign.Center)
+            .TopStretch(Theme.Margin, 80, Theme.Margin, Theme.Margin);
+        var status = Widgets.Text(card.Owner, StatusName, "", Theme.Countdown, Theme.Teal, TextAlign.Center);
+        status.TopStretch(152, 112, Theme.Margin, Theme.Margin);
+        manager.UploadingStatusText = status;
+
+        var track = Widgets.Image(card.Owner, "UploadTrack", Theme.Line, 888, 32);
+        track.CornerRadius = 16;
+        track.TopStretch(304, 32, Theme.Margin, Theme.Margin);
+        var fill = Widgets.Image(track.Owner, SliderName, Theme.Teal, 888, 32);
+        fill.CornerRadius = 16;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.Stretch();
+        manager.UploadSliderImage = fill;
+
+        var hint = Widgets.Text(card.Owner, "UploadHint", "Keep Zelvora open until the upload finishes.", Theme.Body, Theme.Slate, TextAlign.Center);
+        hint.TopStretch(376, 136, Theme.Margin, Theme.Margin);
+
+        popUp.Owner.SetActive(false);
+        manager.UploadingPopUp = popUp.Owner;
+    }
+}

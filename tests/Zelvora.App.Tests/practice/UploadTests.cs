@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zelvora.App.Interview.Practice;
+using Zelvora.App.Interview.Upload;
+using Zelvora.App.Tests.Fixtures;
+using Zelvora.Platform.Cloud;
+using static Zelvora.App.Scenes.Practice.ReviewScreenTemplate;
+
+namespace Zelvora.App.Tests.Practice;
+
+/// <summary>Answers uploaded to the server's storage and reported to it, through the review screen.</summary>
+public sealed class UploadTests : IDisposable
+{
+    private readonly PracticeApp _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    private FirebaseStorageManager Uploader => _app.Manager.FirebaseStorageManagerInstance;
+
+    private int Reports => _app.Count(InterviewPracticeManager.UploadReportSpec.RequestLabel!);
+
+    private async Task<byte[]> StoredAsync(string objectName)
+    {
+        using var client = new CloudStorageClient(new CloudStorageOptions { Host = new Uri(SharedServer.Server.Address), AccessToken = () => _app.User!.data.token });
+        var copy = Path.Combine(_app.Host.Folder, "downloaded.mp4");
+        await client.DownloadToFileAsync(new StorageReference(SharedServer.Server.Server.Bucket, FirebaseStorageManager.RecordingsFolder + objectName), copy);
+        return await File.ReadAllBytesAsync(copy);
+    }
+
+    [Fact]
+    public async Task An_upload_stores_the_answer_byte_for_byte_reports_its_name_and_a_second_upload_is_refused()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+
+        await _app.UploadAsync();
+
+        var name = Uploader.VideoFileName;
+        var stamp = _app.Host.Engine.WallClock.Now.ToString("yyyy_MMM_dd_HH_mm_ss", CultureInfo.CurrentCulture);
+        Assert.Matches("^" + Regex.Escape(stamp + "_" + _app.User!.data.id + "_") + "[0-9a-f]{6}\\.mp4$", name);
+        Assert.Equal("gs://" + SharedServer.Server.Server.Bucket + "/interview_recordings/" + name, Uploader.storageLocation);
+        Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(name));
+        var report = _app.Host.LogLines.Single(l => l.StartsWith(InterviewPracticeManager.UploadReportSpec.RequestLabel!, StringComparison.Ordinal));
+        var question = _app.Manager.GetInterviewQuestionResponseInstance.data.question[0].id;
+        Assert.EndsWith($"\"interview_id\":\"{PracticeCatalogue.ShortId}\",\"question_id\":\"{question}\",\"recording_name\":\"{name}\"}}", report);
+        Assert.Equal(("true", "Your answer has been uploaded."), (_app.Manager.Upload_Interview_Response_Instance.result, _app.Banner));
+
+        _app.H.Click(UploadName);
+        _app.Host.Advance(0.2);
+        Assert.Equal(InterviewPracticeManager.AlreadyUploadedMessage, _app.Banner);
+        Assert.False(_app.Manager.UploadingPopUp.ActiveSelf);
+        Assert.Equal(1, Reports);
+    }
+
+    [Fact]
+    public async Task Next_and_retry_clear_the_guard_and_two_uploads_in_the_same_second_keep_both_answers()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        await _app.UploadAsync();
+        var first = Uploader.VideoFileName;
+        var firstBytes = await File.ReadAllBytesAsync(_app.SavedAnswer);
+
+        _app.H.Click(NextName);
+        await _app.AnswerBySkippingAsync();
+        await _app.UploadAsync();
+        _app.H.Click(RetryName);
+        await _app.AnswerBySkippingAsync();
+        await _app.UploadAsync();
+
+        Assert.Equal(3, Reports);
+        Assert.Equal("true", _app.Manager.Upload_Interview_Response_Instance.result);
+        // The wall clock stands still here: every name has the same stamp, and none replaces another.
+        Assert.NotEqual(first, Uploader.VideoFileName);
+        Assert.Equal(firstBytes, await StoredAsync(first));
+        Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(Uploader.VideoFileName));
+    }
+
+    [Fact]
+    public async Task A_failed_transfer_says_so_reports_nothing_and_the_answer_can_be_uploaded_again()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        var user = _app.User!;
+        // Storage writes need the bearer token of a signed-in user.
+        _app.SignOut();
+
+        await _app.UploadAsync();
+
+        Assert.Equal(FirebaseStorageManager.FailureMessage, _app.Banner);
+        Assert.False(_app.Manager.UploadingPopUp.ActiveSelf);
+        Assert.Equal(0, Reports);
+        Assert.Contains(_app.Host.LogLines, l => l.StartsWith("StorageException (401)", StringComparison.Ordinal));
+        Assert.False(Uploader.operationInProgress);
+
+        _app.SignIn(user);
+        await _app.UploadAsync();
+        Assert.Equal(1, Reports);
+        Assert.Equal("true", _app.Manager.Upload_Interview_Response_Instance.result);
+    }
+
+    [Fact]
+    public async Task Progress_shows_while_the_transfer_runs_and_a_report_after_completion_is_ignored()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        _app.H.Click(UploadName);
+        Assert.True(Uploader.operationInProgress);
+
+        Uploader.DisplayUploadState(new TransferProgress(453, 1000));
+        Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0:P1}", 0.453f), _app.H.TextOf(global::Zelvora.App.Scenes.Practice.UploadPopUpTemplate.StatusName));
+        Assert.Equal(0.453f, _app.Manager.UploadSliderImage.FillAmount, 3);
+
+        await _app.H.AdvanceUntilAsync(() => !Uploader.operationInProgress, TimeSpan.FromSeconds(20), "the transfer to end");
+        var shown = _app.Manager.UploadProgress;
+        Uploader.DisplayUploadState(new TransferProgress(100, 1000));
+        Assert.Equal(shown, _app.Manager.UploadProgress);
+        Assert.NotEqual(0.1f, _app.Manager.UploadSliderImage.FillAmount);
+    }
+}
