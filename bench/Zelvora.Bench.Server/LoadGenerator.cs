@@ -13,7 +13,9 @@ internal sealed record LoadResult(string Name, long Requests, long Failures, dou
 /// </summary>
 internal static class LoadGenerator
 {
-    public static async Task<LoadResult> RunAsync(string name, Func<HttpRequestMessage> request, int connections, TimeSpan warmUp, TimeSpan duration)
+    /// <param name="serverCpu">Reads the server's processor time, so that its cost per request shows apart from the wall clock.</param>
+    public static async Task<(LoadResult Result, TimeSpan ServerCpu)> RunAsync(
+        string name, Func<HttpRequestMessage> request, int connections, TimeSpan warmUp, TimeSpan duration, Func<TimeSpan> serverCpu)
     {
         using var http = new HttpClient(new SocketsHttpHandler
         {
@@ -21,9 +23,11 @@ internal static class LoadGenerator
             PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
         });
         await DriveAsync(http, request, connections, warmUp, record: false);
+        var cpuBefore = serverCpu();
         var (latencies, failures, seconds) = await DriveAsync(http, request, connections, duration, record: true);
+        var cpu = serverCpu() - cpuBefore;
         latencies.Sort();
-        return new LoadResult(name, latencies.Count, failures, seconds, Percentile(latencies, 0.50), Percentile(latencies, 0.99));
+        return (new LoadResult(name, latencies.Count, failures, seconds, Percentile(latencies, 0.50), Percentile(latencies, 0.99)), cpu);
     }
 
     private static async Task<(List<long> Latencies, long Failures, double Seconds)> DriveAsync(HttpClient http, Func<HttpRequestMessage> request, int connections, TimeSpan length, bool record)

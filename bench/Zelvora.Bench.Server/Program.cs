@@ -1,51 +1,85 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Zelvora.Bench.Server;
-using Zelvora.Server;
 
 // Throughput and p99 latency of the server's JSON endpoints at 64 connections, against a bare Kestrel JSON endpoint
-// in the same run. Prints figures; asserts nothing.
+// in the same run. The servers run in a child process so that the load generator's CPU is not charged to them.
+// Prints figures; asserts nothing.
+if (args is [ServeMode.Argument, var serveFolder])
+{
+    await ServeMode.RunAsync(serveFolder);
+    return;
+}
+
 const int Connections = 64;
+const double ThroughputTarget = 0.5;
+const double P99TargetMs = 20;
 var warmUp = TimeSpan.FromSeconds(2);
 var duration = TimeSpan.FromSeconds(args.Length > 0 && int.TryParse(args[0], out var s) ? s : 5);
 
 var data = Directory.CreateTempSubdirectory("zelvora-bench-server-").FullName;
 try
 {
-    var (bare, bareAddress) = await BareKestrel.StartAsync();
-    await using var server = await EmbeddedServer.StartAsync(Path.Combine(data, "default"));
-    // Same server with a cheap password hash: shows what the login endpoint costs apart from the deliberate slow hash.
-    await using var cheapHash = await EmbeddedServer.StartAsync(Path.Combine(data, "cheap-hash"), new EmbeddedServerOptions { PasswordIterations = 1000 });
-
-    var results = new List<LoadResult>
+    var results = new List<(LoadResult Load, double CpuMicroseconds)>();
+    string? loginNote = null;
+    await using (var servers = await ServerProcess.StartAsync(data))
     {
-        await LoadGenerator.RunAsync("bare Kestrel JSON", () => Post(bareAddress, "json", ""), Connections, warmUp, duration),
-        await LoadGenerator.RunAsync("interview/categories", () => Post(server.ApiBase, "interview/categories", ""), Connections, warmUp, duration),
-        await LoadGenerator.RunAsync("interview/list", () => Post(server.ApiBase, "interview/list", "{\"userid\":\"\",\"category_id\":\"1\",\"type\":\"0\"}"), Connections, warmUp, duration),
-    };
-    var notes = new List<string>();
-    foreach (var (label, host) in new[] { ("auth/login", server), ("auth/login, 1,000-iteration hash", cheapHash) })
-    {
-        var login = await SignUpAsync(host);
-        if (login is null)
+        var endpoints = servers.Endpoints;
+        async Task Measure(string name, Func<HttpRequestMessage> request)
         {
-            notes.Add($"{label}: not measured, the server does not sign users up yet.");
-            continue;
+            var load = await LoadGenerator.RunAsync(name, request, Connections, warmUp, duration, () => servers.ProcessorTime);
+            results.Add((load.Result, load.ServerCpu.TotalMicroseconds / Math.Max(1, load.Result.Requests)));
         }
-        results.Add(await LoadGenerator.RunAsync(label, () => Post(host.ApiBase, "auth/login", login), Connections, warmUp, duration));
+
+        await Measure("bare Kestrel JSON", () => Post(endpoints.Bare, "json", ""));
+        await Measure("interview/categories", () => Post(endpoints.Api, "interview/categories", ""));
+        await Measure("interview/list", () => Post(endpoints.Api, "interview/list", "{\"userid\":\"\",\"category_id\":\"1\",\"type\":\"0\"}"));
+        await Measure("interview/questions", () => Post(endpoints.Api, "interview/questions", "{\"userid\":\"\",\"interview_id\":\"340\",\"sub_category_id\":\"2\"}"));
+        foreach (var (label, api) in new[] { ("auth/login", endpoints.Api), ("auth/login, 1,000-iteration hash", endpoints.CheapHashApi) })
+        {
+            var login = await SignUpAsync(api);
+            if (login is null)
+            {
+                loginNote = $"{label}: not measured, the server does not sign users up yet.";
+                continue;
+            }
+
+            await Measure(label, () => Post(api, "auth/login", login));
+        }
     }
 
-    var baseline = results[0];
-    Console.WriteLine($"{Connections} connections, {duration.TotalSeconds:F0} s per endpoint after {warmUp.TotalSeconds:F0} s warm-up, real embedded server (SQLite) on loopback");
-    Console.WriteLine($"{"endpoint",-36} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"failed",7} {"vs bare",8}  target: >= 50 % of bare, p99 < 20 ms");
-    foreach (var r in results)
+    var hash = HashCost.Measure(HashCost.ProductionIterations, TimeSpan.FromSeconds(4));
+
+    var baseline = results[0].Load;
+    Console.WriteLine($"{Connections} connections, {duration.TotalSeconds:F0} s per endpoint after {warmUp.TotalSeconds:F0} s warm-up; servers in a child process (embedded mode, SQLite) on loopback");
+    Console.WriteLine($"target: >= {ThroughputTarget:P0} of bare Kestrel's req/s and p99 < {P99TargetMs} ms");
+    Console.WriteLine($"{"endpoint",-34} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"failed",7} {"CPU us/req",11} {"vs bare",8} {"of target",10}");
+    foreach (var (r, cpu) in results)
     {
         var ratio = r.RequestsPerSecond / baseline.RequestsPerSecond;
-        var met = r == baseline ? "" : ratio >= 0.5 && r.P99Ms < 20 ? "met" : "NOT met";
-        Console.WriteLine($"{r.Name,-36} {r.RequestsPerSecond,10:F0} {r.P50Ms,8:F2} {r.P99Ms,8:F2} {r.Failures,7} {ratio,8:P0}  {met}");
+        var verdict = r == baseline ? ""
+            : r.Name.StartsWith("auth/login", StringComparison.Ordinal) ? "see below"
+            : ratio >= ThroughputTarget && r.P99Ms < P99TargetMs ? "met" : "NOT met";
+        var ofTarget = r == baseline ? "" : (ratio / ThroughputTarget).ToString("P0", System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"{r.Name,-34} {r.RequestsPerSecond,9:F0} {r.P50Ms,8:F2} {r.P99Ms,8:F2} {r.Failures,7} {cpu,11:F0} {ratio,8:P0} {ofTarget,10}  {verdict}");
     }
-    foreach (var note in notes) Console.WriteLine(note);
-    await bare.StopAsync();
+
+    if (loginNote is not null)
+    {
+        Console.WriteLine(loginNote);
+    }
+    else if (results.FirstOrDefault(r => r.Load.Name == "auth/login") is { Load: { } login } row)
+    {
+        var perCore = login.RequestsPerSecond / hash.Cores;
+        var hashPerCore = 1000 / hash.MillisecondsOnOneCore;
+        Console.WriteLine();
+        Console.WriteLine($"auth/login is bound by its password hash, PBKDF2-SHA256 of {hash.Iterations:N0} iterations, by design:");
+        Console.WriteLine($"  the hash alone: {hash.MillisecondsOnOneCore:F0} ms on one core, {hash.PerSecondOnAllCores:F1}/s on all {hash.Cores} cores ({hashPerCore:F2}/s per core)");
+        Console.WriteLine($"  auth/login:     {login.RequestsPerSecond:F1} req/s, {perCore:F2} req/s per core, {row.CpuMicroseconds / 1000:F0} ms server CPU per request");
+        Console.WriteLine($"  = {login.RequestsPerSecond / hash.PerSecondOnAllCores:P0} of what the hash alone allows; one hash per sign-in, so no endpoint can do better.");
+        Console.WriteLine($"  The throughput and p99 targets are for JSON endpoints; a sign-in costing {hash.MillisecondsOnOneCore:F0} ms of CPU cannot meet them, and lowering");
+        Console.WriteLine("  the iterations to do so would weaken every stored password. The 1,000-iteration row shows the endpoint's cost without the hash.");
+    }
 }
 finally
 {
@@ -58,12 +92,12 @@ static HttpRequestMessage Post(Uri baseAddress, string path, string json) => new
 };
 
 // Returns the login body for a fresh account, or null when sign-up is not served.
-static async Task<string?> SignUpAsync(EmbeddedServer server)
+static async Task<string?> SignUpAsync(Uri api)
 {
     using var http = new HttpClient();
     const string email = "bench@example.org";
     const string password = "bench-password-1";
-    using var signup = await http.SendAsync(Post(server.ApiBase, "auth/signup", $"{{\"email\":\"{email}\",\"password\":\"{password}\",\"name\":\"Bench\"}}"));
+    using var signup = await http.SendAsync(Post(api, "auth/signup", $"{{\"email\":\"{email}\",\"password\":\"{password}\",\"name\":\"Bench\"}}"));
     var reply = await signup.Content.ReadAsStringAsync();
     if (!reply.Contains("\"result\":\"true\"", StringComparison.Ordinal)) return null;
     return $"{{\"email\":\"{email}\",\"password\":\"{password}\"}}";

@@ -40,9 +40,10 @@ internal static class JsonBody
         }
     }
 
-    // PostgreSQL text cannot hold U+0000; refusing it here keeps both databases answering alike.
+    // PostgreSQL text cannot hold U+0000; refusing it here keeps both databases answering alike. The escape is ASCII,
+    // so the bytes can be searched as they came; JSON has no other way to write U+0000 inside a string.
     private static bool HasNulCharacter(byte[] json) =>
-        System.Text.Encoding.UTF8.GetString(json).Contains("\\u0000", StringComparison.OrdinalIgnoreCase);
+        json.AsSpan().IndexOf("\\u0000"u8) >= 0 || json.AsSpan().IndexOf("\\U0000"u8) >= 0;
 }
 
 internal static class BodyBytes
@@ -55,17 +56,40 @@ internal static class BodyBytes
             return new(null, tooLarge);
         }
 
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, ct)) > 0)
+        if (request.ContentLength is { } declared)
         {
-            if (buffer.Length + read > limit)
+            // Kestrel holds the body to its declared length, so one exact buffer suffices.
+            var exact = new byte[declared];
+            try
             {
-                return new(null, tooLarge);
+                await request.Body.ReadExactlyAsync(exact, ct);
+            }
+            catch (EndOfStreamException)
+            {
+                return new(null, Problem.BadRequest("The request could not be read."));
             }
 
-            buffer.Write(chunk, 0, read);
+            return new(exact, null);
+        }
+
+        using var buffer = new MemoryStream();
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, ct)) > 0)
+            {
+                if (buffer.Length + read > limit)
+                {
+                    return new(null, tooLarge);
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
         }
 
         return new(buffer.ToArray(), null);

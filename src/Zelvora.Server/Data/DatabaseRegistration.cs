@@ -1,4 +1,5 @@
 using Microsoft.EntityFrameworkCore;
+using Zelvora.Server.Catalogue;
 using Zelvora.Server.Hosting;
 
 namespace Zelvora.Server.Data;
@@ -7,6 +8,8 @@ internal static class DatabaseRegistration
 {
     public static IServiceCollection AddZelvoraDatabase(this IServiceCollection services, ServerSettings settings)
     {
+        services.AddSingleton<CatalogueCache>();
+        services.AddSingleton<CatalogueChanges>();
         if (IsPostgres(settings))
         {
             if (string.IsNullOrWhiteSpace(settings.Database.PostgresConnectionString))
@@ -14,14 +17,16 @@ internal static class DatabaseRegistration
                 throw new InvalidOperationException("Database:Provider is Postgres but Database:PostgresConnectionString is empty.");
             }
 
-            services.AddDbContextPool<PostgresZelvoraDb>(o => o.UseNpgsql(settings.Database.PostgresConnectionString));
+            services.AddDbContextPool<PostgresZelvoraDb>((sp, o) => o.UseNpgsql(settings.Database.PostgresConnectionString)
+                .AddInterceptors(sp.GetRequiredService<CatalogueChanges>()));
             services.AddScoped<ZelvoraDb>(sp => sp.GetRequiredService<PostgresZelvoraDb>());
         }
         else
         {
             var connection = SqliteConnectionString(settings);
             // The prebuilt model spares every start of the desktop app the model building, its largest single cost.
-            services.AddDbContextPool<SqliteZelvoraDb>(o => o.UseSqlite(connection).UseModel(CompiledModels.Sqlite.SqliteZelvoraDbModel.Instance));
+            services.AddDbContextPool<SqliteZelvoraDb>((sp, o) => o.UseSqlite(connection).UseModel(CompiledModels.Sqlite.SqliteZelvoraDbModel.Instance)
+                .AddInterceptors(sp.GetRequiredService<CatalogueChanges>()));
             services.AddScoped<ZelvoraDb>(sp => sp.GetRequiredService<SqliteZelvoraDb>());
         }
 

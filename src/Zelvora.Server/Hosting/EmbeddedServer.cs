@@ -1,4 +1,3 @@
-using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Zelvora.Server.Hosting;
@@ -49,7 +48,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        // Set as the address setting, not as a Kestrel endpoint: the host settings were read before the sources were
+        // cleared, and an endpoint would override their address with a warning at every start.
+        builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
 
         var app = ServerApp.Build(builder);
         try

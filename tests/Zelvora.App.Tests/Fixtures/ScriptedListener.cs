@@ -42,10 +42,12 @@ public sealed class ScriptedListener : IAsyncDisposable
     /// <summary>Waits in real time until <paramref name="count"/> requests have come in, so a test can change the script between them.</summary>
     public void WaitForRequests(int count)
     {
-        for (int i = 0; Received.Count < count; i++)
+        // Generous: on a loaded machine a request can take seconds to reach the listener.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (Received.Count < count)
         {
-            if (i > 10_000) throw new TimeoutException($"Only {Received.Count} of {count} requests arrived.");
-            Thread.Sleep(1);
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Only {Received.Count} of {count} requests arrived.");
+            Thread.Sleep(5);
         }
     }
 

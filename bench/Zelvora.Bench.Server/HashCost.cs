@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Zelvora.Server.Hosting;
+
+namespace Zelvora.Bench.Server;
+
+/// <summary>What the sign-in's password hash costs on its own: the ceiling the login endpoint cannot pass.</summary>
+internal sealed record HashCost(int Iterations, double MillisecondsOnOneCore, double PerSecondOnAllCores, int Cores)
+{
+    /// <summary>The production setting, so that the figure follows it.</summary>
+    public static int ProductionIterations => new AccountSettings().PasswordIterations;
+
+    public static HashCost Measure(int iterations, TimeSpan length)
+    {
+        var salt = RandomNumberGenerator.GetBytes(16);
+        var password = "bench-password-1"u8.ToArray();
+        Hash(password, salt, iterations);
+
+        var single = Stopwatch.StartNew();
+        var alone = 0;
+        while (single.Elapsed < length / 2 || alone < 3)
+        {
+            Hash(password, salt, iterations);
+            alone++;
+        }
+
+        var perHashMs = single.Elapsed.TotalMilliseconds / alone;
+        var cores = Environment.ProcessorCount;
+        long together = 0;
+        var all = Stopwatch.StartNew();
+        Parallel.For(0, cores, new ParallelOptions { MaxDegreeOfParallelism = cores }, _ =>
+        {
+            while (all.Elapsed < length)
+            {
+                Hash(password, salt, iterations);
+                Interlocked.Increment(ref together);
+            }
+        });
+        return new HashCost(iterations, perHashMs, together / all.Elapsed.TotalSeconds, cores);
+    }
+
+    private static void Hash(byte[] password, byte[] salt, int iterations) =>
+        Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, 32);
+}
