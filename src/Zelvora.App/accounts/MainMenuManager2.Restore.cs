@@ -5,7 +5,7 @@ namespace Zelvora.App.Accounts;
 
 public partial class MainMenuManager2
 {
-    public const string RestoreLogLabel = "MainMenu : ";
+    public const string RestoreLogLabel = "#### SAVED SIGN-IN : ";
 
     private void RestoreSession()
     {
