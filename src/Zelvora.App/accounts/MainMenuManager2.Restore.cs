@@ -5,7 +5,7 @@ namespace Zelvora.App.Accounts;
 
 public partial class MainMenuManager2
 {
-    public const string RestoreLogLabel = "MainMenu : ";
+    public const string RestoreLogLabel = "#### SAVED SIGN-IN : ";
 
     private void RestoreSession()
     {
@@ -27,6 +27,7 @@ public partial class MainMenuManager2
             SocialLoginResponseInstance = social;
             RestoreSignIn(social.data.id, emailAccount: false);
         }
+        if (Country_DropDown is { IsDestroyed: false } jobCountries) jobCountries.Value = 0;
     }
 
     private void RestoreSignIn(string id, bool emailAccount)
