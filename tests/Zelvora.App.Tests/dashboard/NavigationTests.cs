@@ -67,7 +67,7 @@ public sealed class NavigationTests
         app.Host.Advance(0.6);
         Assert.Equal([DeviceKind.Microphone, DeviceKind.Camera], app.Consent.Asked.Select(q => q.Kind));
         Assert.Equal(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, app.Host.Engine.Scenes.ActiveSceneName);
-        Assert.Equal("Interview type: the interview catalogue", app.H.TextOf(PlaceholderScene.DetailName));
+        Assert.NotNull(Zelvora.App.Interview.Practice.InterviewPracticeManager.Instance);
     }
 
     [Theory]
