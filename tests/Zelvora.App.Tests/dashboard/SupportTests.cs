@@ -75,6 +75,6 @@ public sealed class SupportTests
         app.H.Click(PrivacyButton);
         app.H.Click(WebsiteButton);
         Assert.Equal([ZLV_Backend.PRIVACY_POLICY, BuildSettings.Current.WebSite], app.Host.Browser.Opened);
-        Assert.EndsWith("/privacy-policy", ZLV_Backend.PRIVACY_POLICY);
+        Assert.EndsWith("/privacy", ZLV_Backend.PRIVACY_POLICY);
     }
 }
