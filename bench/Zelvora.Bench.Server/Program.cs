@@ -15,7 +15,10 @@ const int Connections = 64;
 const double ThroughputTarget = 0.5;
 const double P99TargetMs = 20;
 var warmUp = TimeSpan.FromSeconds(2);
-var duration = TimeSpan.FromSeconds(args.Length > 0 && int.TryParse(args[0], out var s) ? s : 5);
+var duration = TimeSpan.FromSeconds(args.FirstOrDefault(a => int.TryParse(a, out _)) is { } given ? int.Parse(given) : 5);
+// wrk where installed (apt-get install wrk); "--builtin" or no wrk: the HttpClient generator in this process.
+var wrk = args.Contains("--builtin") ? null : WrkGenerator.Find();
+var generator = wrk is null ? "HttpClient generator in the bench process" : "wrk, 4 threads";
 
 var data = Directory.CreateTempSubdirectory("zelvora-bench-server-").FullName;
 try
@@ -25,16 +28,19 @@ try
     await using (var servers = await ServerProcess.StartAsync(data))
     {
         var endpoints = servers.Endpoints;
-        async Task Measure(string name, Func<HttpRequestMessage> request)
+        async Task Measure(string name, Uri api, string path, string json)
         {
-            var load = await LoadGenerator.RunAsync(name, request, Connections, warmUp, duration, () => servers.ProcessorTime);
+            var probe = new Probe(name, new Uri(api, path), json);
+            var load = wrk is null
+                ? await LoadGenerator.RunAsync(probe, Connections, warmUp, duration, () => servers.ProcessorTime)
+                : await WrkGenerator.RunAsync(wrk, probe, Connections, warmUp, duration, () => servers.ProcessorTime);
             results.Add((load.Result, load.ServerCpu.TotalMicroseconds / Math.Max(1, load.Result.Requests)));
         }
 
-        await Measure("bare Kestrel JSON", () => Post(endpoints.Bare, "json", ""));
-        await Measure("interview/categories", () => Post(endpoints.Api, "interview/categories", ""));
-        await Measure("interview/list", () => Post(endpoints.Api, "interview/list", "{\"userid\":\"\",\"category_id\":\"1\",\"type\":\"0\"}"));
-        await Measure("interview/questions", () => Post(endpoints.Api, "interview/questions", "{\"userid\":\"\",\"interview_id\":\"340\",\"sub_category_id\":\"2\"}"));
+        await Measure("bare Kestrel JSON", endpoints.Bare, "json", "");
+        await Measure("interview/categories", endpoints.Api, "interview/categories", "");
+        await Measure("interview/list", endpoints.Api, "interview/list", "{\"userid\":\"\",\"category_id\":\"1\",\"type\":\"0\"}");
+        await Measure("interview/questions", endpoints.Api, "interview/questions", "{\"userid\":\"\",\"interview_id\":\"340\",\"sub_category_id\":\"2\"}");
         foreach (var (label, api) in new[] { ("auth/login", endpoints.Api), ("auth/login, 1,000-iteration hash", endpoints.CheapHashApi) })
         {
             var login = await SignUpAsync(api);
@@ -44,14 +50,14 @@ try
                 continue;
             }
 
-            await Measure(label, () => Post(api, "auth/login", login));
+            await Measure(label, api, "auth/login", login);
         }
     }
 
     var hash = HashCost.Measure(HashCost.ProductionIterations, TimeSpan.FromSeconds(4));
 
     var baseline = results[0].Load;
-    Console.WriteLine($"{Connections} connections, {duration.TotalSeconds:F0} s per endpoint after {warmUp.TotalSeconds:F0} s warm-up; servers in a child process (embedded mode, SQLite) on loopback");
+    Console.WriteLine($"{Connections} connections, {duration.TotalSeconds:F0} s per endpoint after {warmUp.TotalSeconds:F0} s warm-up; servers in a child process (embedded mode, SQLite) on loopback; load from {generator}");
     Console.WriteLine($"target: >= {ThroughputTarget:P0} of bare Kestrel's req/s and p99 < {P99TargetMs} ms");
     Console.WriteLine($"{"endpoint",-34} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"failed",7} {"CPU us/req",11} {"vs bare",8} {"of target",10}");
     foreach (var (r, cpu) in results)
