@@ -37,7 +37,7 @@ internal sealed class ReplayRenderer : IFrameSource
             // Sleeping past the moment by a fraction of a millisecond is harmless; spinning would count as recording CPU.
             double wait = due - clock.Timestamp;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            FrameReady?.Invoke(Frame(n), _width, _height);
+            FrameReady?.Invoke(Frame(n), _width, _height, 0);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.Rendering;
 
@@ -15,6 +16,7 @@ internal sealed class CameraTexture : ICameraTexture
     private readonly Func<ICameraBackend>? _fallback;
     private ICameraBackend _backend;
     private Task _starting = Task.CompletedTask;
+    private long _capturedAt;
 
     public CameraTexture(string deviceName, int width, int height, int frameRate, ICameraBackend backend, Func<ICameraBackend>? fallback,
         Log log, int rotationAngle = 0, bool mirrored = false)
@@ -40,6 +42,7 @@ internal sealed class CameraTexture : ICameraTexture
     public int VideoRotationAngle { get; }
     public bool VideoVerticallyMirrored { get; }
     public bool IsPlaying { get; private set; }
+    public double FrameAge => Stopwatch.GetElapsedTime(_capturedAt).TotalSeconds;
 
     /// <summary>True once a device failed and the synthetic camera took its place.</summary>
     public bool FellBack { get; private set; }
@@ -98,9 +101,10 @@ internal sealed class CameraTexture : ICameraTexture
         }
     }
 
-    private void OnFrame(ReadOnlySpan<byte> rgba, int width, int height)
+    private void OnFrame(ReadOnlySpan<byte> rgba, int width, int height, long capturedAt)
     {
         if (!IsPlaying) return;
+        _capturedAt = capturedAt;
         Texture.Write(width, height, rgba);
         FrameArrived?.Invoke();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using FlashCap;
 using Zelvora.Engine.Diagnostics;
 
@@ -17,8 +18,10 @@ internal sealed class FlashCapCamera(CaptureDeviceDescriptor descriptor, int wid
             ?? throw new NotSupportedException($"\"{descriptor.Name}\" offers no uncompressed format.");
         _device = await descriptor.OpenAsync(format, scope =>
         {
+            // The picture is as old as its arrival here; decoding it must not make it later.
+            long arrived = Stopwatch.GetTimestamp();
             var image = scope.Buffer.ReferImage();
-            if (BitmapDecoder.TryDecode(image, ref _rgba, out int w, out int h)) sink(_rgba, w, h);
+            if (BitmapDecoder.TryDecode(image, ref _rgba, out int w, out int h)) sink(_rgba, w, h, arrived);
             else if (!_warned)
             {
                 _warned = true;

@@ -1,7 +1,7 @@
 namespace Zelvora.Platform.Camera;
 
-/// <summary>Hands a camera texture RGBA pictures (rows top first); one per device kind.</summary>
-internal delegate void FrameSink(ReadOnlySpan<byte> rgba, int width, int height);
+/// <summary>Hands a camera texture an RGBA picture (rows top first) and the monotonic timestamp of its capture.</summary>
+internal delegate void FrameSink(ReadOnlySpan<byte> rgba, int width, int height, long capturedAt);
 
 internal interface ICameraBackend : IDisposable
 {

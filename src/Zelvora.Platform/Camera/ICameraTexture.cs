@@ -27,6 +27,9 @@ public interface ICameraTexture : IDisposable
 
     bool IsPlaying { get; }
 
+    /// <summary>Seconds since the current picture was captured, on the machine's monotonic clock.</summary>
+    double FrameAge { get; }
+
     /// <summary>Raised on the capture thread after each new picture is in <see cref="Texture"/>.</summary>
     event Action? FrameArrived;
 

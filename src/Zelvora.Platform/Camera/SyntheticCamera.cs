@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zelvora.Platform.Recording;
 
 namespace Zelvora.Platform.Camera;
@@ -45,8 +46,11 @@ internal sealed class SyntheticCamera(int width, int height, int frameRate, IRec
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.05)));
             if (clock.Timestamp < due) continue;
             frame = Math.Max(frame + 1, (long)Math.Floor(clock.Timestamp * frameRate));
+            // The picture shows the moment of its frame, which has just passed; that moment is its capture time.
+            double late = clock.Timestamp - frame / (double)frameRate;
+            long capturedAt = Stopwatch.GetTimestamp() - (long)(late * Stopwatch.Frequency);
             SyntheticPattern.Render(rgba, width, height, frame / (double)frameRate, frame);
-            sink(rgba, width, height);
+            sink(rgba, width, height, capturedAt);
         }
     }
 }

@@ -36,9 +36,9 @@ public sealed class CameraInput : IDisposable
         lock (_gate) _disposed = true;
     }
 
-    private void OnFrame(ReadOnlySpan<byte> rgba, int width, int height)
+    private void OnFrame(ReadOnlySpan<byte> rgba, int width, int height, double age)
     {
-        double stamp = _clock.Timestamp;
+        double stamp = _clock.Timestamp - Math.Max(0, age);
         lock (_gate)
         {
             if (_disposed) return;

@@ -25,6 +25,8 @@ public sealed class TextureFrameSource : IFrameSource, IDisposable
     private void OnFrame()
     {
         var handlers = _handlers;
-        if (handlers != null) _camera.Texture.Read((w, h, rgba) => handlers(rgba, w, h));
+        if (handlers == null) return;
+        double age = _camera.FrameAge;
+        _camera.Texture.Read((w, h, rgba) => handlers(rgba, w, h, age));
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class DesktopApp : IDisposable
     private readonly bool _ownsHome;
 
     public DesktopApp(TestDisplay display, params string[] args)
-        : this(display, null, args)
+        : this(display, (DesktopApp?)null, args)
     {
     }
 
@@ -28,6 +28,17 @@ public sealed partial class DesktopApp : IDisposable
     /// them: what a user sees on starting the app again.
     /// </summary>
     public DesktopApp(TestDisplay display, DesktopApp? earlier, params string[] args)
+        : this(display, earlier, new Dictionary<string, string>(), args)
+    {
+    }
+
+    /// <summary>A run with extra environment variables (for example ZELVORA_SERVER).</summary>
+    public DesktopApp(TestDisplay display, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(display, null, environment, args)
+    {
+    }
+
+    private DesktopApp(TestDisplay display, DesktopApp? earlier, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         if (earlier is { _process.HasExited: false }) throw new InvalidOperationException("The earlier run is still going.");
         Display = display.Name;
@@ -48,6 +59,7 @@ public sealed partial class DesktopApp : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(_home, "cache");
         start.Environment.Remove("ZELVORA_SERVER");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         _process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);
@@ -162,6 +174,9 @@ public sealed partial class DesktopApp : IDisposable
         WindowManagerClose.Send(Display, Convert.ToUInt64(Window, 10));
         return WaitForExit("the window's close button");
     }
+
+    /// <summary>Waits for the app to end by itself and gives its exit code.</summary>
+    public int WaitForExit() => WaitForExit("its own exit");
 
     private int WaitForExit(string what)
     {

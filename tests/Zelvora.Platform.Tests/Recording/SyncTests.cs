@@ -20,7 +20,7 @@ public class SyncTests
         public void Render(double time)
         {
             SyntheticPattern.Render(_rgba, width, height, time, _frame++);
-            FrameReady?.Invoke(_rgba, width, height);
+            FrameReady?.Invoke(_rgba, width, height, 0);
         }
     }
 

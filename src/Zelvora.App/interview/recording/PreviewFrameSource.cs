@@ -57,7 +57,7 @@ public sealed class PreviewFrameSource : IFrameSource, IDisposable
                 _frame[i * 4 + 3] = 255;
             }
         });
-        handlers(_frame, _width, _height);
+        handlers(_frame, _width, _height, cam.FrameAge);
     }
 
     /// <summary>For every output pixel, the texture pixel the preview shows there.</summary>

@@ -37,12 +37,13 @@ public static class QuestionScreenTemplate
 
         var card = Widgets.Panel(screen.Owner, "QuestionCard", Veil);
         card.CornerRadius = Theme.Radius;
-        card.TopStretch(Theme.Margin, 400, Theme.Margin, Theme.Margin);
+        card.TopStretch(Theme.Margin, 440, Theme.Margin, Theme.Margin);
         Widgets.Text(card.Owner, "QuestionCaption", "QUESTION", Theme.Caption, Theme.Amber)
             .TopStretch(Theme.Margin - Theme.Grid, 48, Theme.Margin, Theme.Margin);
-        var question = Widgets.Text(card.Owner, QuestionTextName, "", Theme.Body, Theme.OffWhite);
+        // Title type: the question is read from arm's length while the user faces the camera.
+        var question = Widgets.Text(card.Owner, QuestionTextName, "", Theme.Title, Theme.OffWhite);
         question.VerticalAlign = VerticalAlign.Top;
-        question.TopStretch(104, 264, Theme.Margin, Theme.Margin);
+        question.TopStretch(104, 304, Theme.Margin, Theme.Margin);
         manager.QuestionText = question;
 
         manager.RecordingIndicator = BuildRecordingBadge(screen.Owner);
@@ -62,7 +63,7 @@ public static class QuestionScreenTemplate
     {
         var badge = Widgets.Panel(screen, RecordingName, Theme.Red);
         badge.CornerRadius = 40;
-        badge.Place(new Vector2(1, 0), -Theme.Margin, 472, 224, 80);
+        badge.Place(new Vector2(1, 0), -Theme.Margin, 512, 224, 80);
         var dot = Widgets.Image(badge.Owner, "RecordingDot", Theme.Surface, 32, 32);
         dot.CornerRadius = 16;
         dot.Place(new Vector2(0, 0.5f), 32, 0, 32, 32);

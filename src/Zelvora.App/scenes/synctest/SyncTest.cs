@@ -49,7 +49,7 @@ public sealed class SyncTest : RecordingController
 
     protected override void PlayFullScreen(string url)
     {
-        Show("Saved: " + VideoFilePath);
+        Show("Saved: " + Path.GetFileName(VideoFilePath));
         FullScreenVideoPlayer.Of(Engine).PlayFullScreen(url);
     }
 

@@ -19,6 +19,7 @@ public class PreviewFrameSourceTests
         public int VideoRotationAngle => angle;
         public bool VideoVerticallyMirrored => mirrored;
         public bool IsPlaying => true;
+        public double FrameAge => 0;
         public event Action? FrameArrived;
         public void Play() { }
         public void Stop() { }
@@ -67,7 +68,7 @@ public class PreviewFrameSourceTests
 
         byte[]? recorded = null;
         using var source = new PreviewFrameSource(rig.Preview, 40, 80);
-        source.FrameReady += (rgba, w, h) => recorded = rgba.ToArray();
+        source.FrameReady += (rgba, w, h, _) => recorded = rgba.ToArray();
         camera.Deliver();
 
         Assert.NotNull(recorded);

@@ -117,4 +117,22 @@ public class RecordingSequenceTests
         Assert.True(File.Exists(writer.OutputPath));
         Assert.Equal("video", Streams(writer.OutputPath)[0].GetProperty("codec_type").GetString());
     }
+
+    [Fact]
+    public async Task Through_the_preview_the_synthetic_flashes_and_beeps_stay_in_step()
+    {
+        using var rig = new RecordingRig(RecordingProfile.VideoCv);
+        rig.Controller.CreateDirectory();
+        await rig.StartRecordingAsync();
+        // Marks come every 2 s: 4.5 s holds at least two.
+        await rig.RecordForAsync(4.5);
+        await rig.StopAsync();
+
+        var saved = rig.Controller.InterviewVideoPath + rig.Controller.VideoFilePathNew;
+        var flashes = FlashBeep.Flashes(saved);
+        var beeps = FlashBeep.Beeps(saved);
+        Assert.True(flashes.Count >= 2, $"flashes at {string.Join(", ", flashes)}");
+        Assert.Equal(flashes.Count, beeps.Count);
+        foreach (var (flash, beep) in flashes.Zip(beeps)) Assert.InRange(beep - flash, -0.02, 0.02);
+    }
 }

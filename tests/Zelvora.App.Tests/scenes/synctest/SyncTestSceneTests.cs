@@ -43,7 +43,7 @@ public class SyncTestSceneTests
             Assert.StartsWith(Path.Combine(h.Engine.Folders.Cache, "recordings"), controller.VideoFilePath);
             Assert.True(File.Exists(controller.VideoFilePath));
             Assert.Equal("", controller.VideoFilePathNew);
-            Assert.Equal("Saved: " + controller.VideoFilePath, h.TextOf(SyncTestScene.StatusName));
+            Assert.Equal("Saved: " + Path.GetFileName(controller.VideoFilePath), h.TextOf(SyncTestScene.StatusName));
 
             player.Close();
             h.Frame();

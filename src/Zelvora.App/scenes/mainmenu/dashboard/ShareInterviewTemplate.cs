@@ -18,7 +18,8 @@ internal static class ShareInterviewTemplate
         var selection = Widgets.Column(card, InterviewSelectionScreen, Theme.Grid * 3);
         manager.Category_DropDown = ScreenFrame.LabelledDropdown(selection.Owner, CategoryDropDown, "Category", [MainMenuManager2.CategoryPrompt]);
         manager.Category_DropDown.ValueChanged += _ => manager.OnCategorySelected();
-        manager.Sub_Category_DropDown = ScreenFrame.LabelledDropdown(selection.Owner, SubCategoryDropDown, "Interview", [MainMenuManager2.SubCategoryPrompt]);
+        // No caption of its own: the drop-down comes and goes alone, and its prompt says what it holds.
+        manager.Sub_Category_DropDown = Widgets.Dropdown(selection.Owner, SubCategoryDropDown, [MainMenuManager2.SubCategoryPrompt]);
         manager.Sub_Category_DropDown.ValueChanged += _ => manager.OnSubCategorySelected();
         // Its work comes with the link sharing; until an interview is chosen it stays hidden.
         var share = Widgets.Button(selection.Owner, GenerateAndShareButton, "Get link and share");

@@ -1,0 +1,53 @@
+using Zelvora.EndToEnd.Harness;
+
+namespace Zelvora.EndToEnd.Window;
+
+/// <summary>How the built app starts: which server it talks to, and what it does with a scene it does not have.</summary>
+[Collection(DisplayCollection.Name)]
+public class LaunchTests(TestDisplay display)
+{
+    private const string Elsewhere = "http://127.0.0.1:9/api/";
+
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("--server", false)]
+    [InlineData("ZELVORA_SERVER", false)]
+    public void Starts_the_embedded_server_only_when_no_server_is_configured(string configured, bool embedded)
+    {
+        var environment = new Dictionary<string, string>();
+        var args = new List<string> { "--scene", "Gallery" };
+        if (configured == "--server") args.AddRange(["--server", Elsewhere]);
+        if (configured == "ZELVORA_SERVER") environment["ZELVORA_SERVER"] = Elsewhere;
+        using var app = new DesktopApp(display, environment, [.. args]);
+        app.WaitForWindow();
+        Assert.Equal("Gallery", app.Inspect().Scene);
+        Assert.Equal(embedded, app.Log.Contains("Embedded server on http://127.0.0.1:"));
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
+    public void An_unknown_scene_ends_the_run_with_the_scenes_there_are()
+    {
+        using var app = new DesktopApp(display, "--scene", "NoSuchScene");
+        Assert.Equal(2, app.WaitForExit());
+        Assert.Contains("Unknown scene 'NoSuchScene'", app.Log);
+        Assert.Contains("Gallery", app.Log);
+        Assert.Contains("0_SplashScene", app.Log);
+    }
+
+    [Fact]
+    public void Without_a_reachable_display_the_app_says_so_and_exits()
+    {
+        using var app = new DesktopApp(display, new Dictionary<string, string> { ["DISPLAY"] = ":9999" }, "--scene", "Gallery");
+        Assert.Equal(1, app.WaitForExit());
+        Assert.Contains("Cannot open the X display ':9999'", app.Log);
+    }
+
+    [Fact]
+    public void A_malformed_command_line_is_refused_before_any_window_opens()
+    {
+        using var app = new DesktopApp(display, "--server", "not-an-address");
+        Assert.Equal(2, app.WaitForExit());
+        Assert.Contains("usage: zelvora", app.Log);
+    }
+}

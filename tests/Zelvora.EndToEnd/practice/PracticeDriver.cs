@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Zelvora.EndToEnd.Harness;
+
+namespace Zelvora.EndToEnd.Practice;
+
+/// <summary>
+/// A user's hands on the running app, by control name: every press is a real pointer click or key through X, found
+/// in the inspector's dump; every screen on the way is kept as a numbered screenshot.
+/// </summary>
+internal sealed partial class PracticeDriver(DesktopApp app)
+{
+    private int _shots;
+
+    public DesktopApp App => app;
+
+    /// <summary>The folder the app keeps its data in (the test's own XDG data home).</summary>
+    public string DataHome => Path.Combine(Path.GetDirectoryName(app.InspectDirectory)!, "data", "zelvora");
+
+    public string ConfigHome => Path.Combine(Path.GetDirectoryName(app.InspectDirectory)!, "config", "zelvora");
+
+    /// <summary>"http://127.0.0.1:PORT/", as the app logs it when its embedded server is up.</summary>
+    public string ServerAddress => app.Until(() => ServerLine().Match(app.Log) is { Success: true } m ? m.Groups[1].Value : null, "the embedded server's address");
+
+    public UiElement Shown(string name, Func<UiElement, bool>? also = null)
+        => app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == name && (also?.Invoke(e) ?? true)), $"\"{name}\" on the screen");
+
+    public void WaitGone(string name)
+        => app.Until(() => app.Inspect().OnScreen.Any(e => e.Name == name) ? null : "", $"\"{name}\" to go");
+
+    public void WaitScene(string scene) => app.Until(() => app.Inspect().Scene == scene ? "" : null, $"the scene {scene}");
+
+    public void Tap(string name)
+    {
+        var e = Shown(name, e => e.Interactable != false);
+        app.Click(e.WindowRect.CenterX, e.WindowRect.CenterY);
+    }
+
+    /// <summary>Replaces a field's text as a user does: click into it, select all, type.</summary>
+    public void Fill(string field, string text)
+    {
+        Tap(field);
+        Thread.Sleep(150);
+        app.Key("ctrl+a");
+        app.Type(text);
+    }
+
+    /// <summary>Opens a drop-down, walks the highlight down to <paramref name="option"/> with the arrow key and takes it with Enter.</summary>
+    public void Choose(string dropdown, string option)
+    {
+        var (options, value) = Options(dropdown);
+        int index = Array.IndexOf(options, option);
+        if (index < 0) throw new InvalidOperationException($"\"{dropdown}\" has no option \"{option}\" (has: {string.Join(", ", options)}).");
+        Tap(dropdown);
+        app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == dropdown)?.Expanded == true ? "" : null, $"\"{dropdown}\" to open");
+        for (int i = value; i < index; i++) app.Key("Down");
+        app.Key("Return");
+        app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == dropdown) is { Expanded: false, Text: var t } && t == option ? "" : null,
+            $"\"{option}\" chosen in \"{dropdown}\"");
+    }
+
+    /// <summary>A drop-down's options and value, from the inspector's dump.</summary>
+    private (string[] Options, int Value) Options(string dropdown)
+    {
+        Shown(dropdown);
+        using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.InspectDirectory, "tree.json")));
+        var element = Find(dump.RootElement.GetProperty("elements"), dropdown)
+            ?? throw new InvalidOperationException($"No \"{dropdown}\" in the dump.");
+        return (element.GetProperty("options").EnumerateArray().Select(o => o.GetString() ?? "").ToArray(), element.GetProperty("value").GetInt32());
+    }
+
+    private static JsonElement? Find(JsonElement elements, string name)
+    {
+        foreach (var e in elements.EnumerateArray())
+        {
+            if (e.GetProperty("name").GetString() == name) return e;
+            if (e.TryGetProperty("children", out var children) && Find(children, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    public string Text(string name) => Shown(name).Text ?? "";
+
+    public Screenshot Shot(string screen) => app.Screenshot($"practice-{++_shots:00}-{screen}");
+
+    [GeneratedRegex(@"Embedded server on (http://127\.0\.0\.1:\d+/)")]
+    private static partial Regex ServerLine();
+}
