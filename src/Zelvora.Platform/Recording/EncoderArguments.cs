@@ -36,6 +36,9 @@ internal static class EncoderArguments
             "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p", "-bf", "0",
             // The frames already sit on the rate's grid; ffmpeg must neither add nor drop any.
             "-fps_mode", "passthrough",
+            // x264 starts a thread and its frame buffers per core and a half by default; six keep several times
+            // the real-time rate at 720 × 1280 and halve the encoder's memory.
+            "-threads", "6",
             "-b:v", N(s.BitRate), "-maxrate", N(s.BitRate * 1.5), "-bufsize", N(s.BitRate * 2.0),
             // A key frame exactly every interval: scene cuts must not add any or move the next one.
             "-g", N(gop), "-keyint_min", N(gop), "-sc_threshold", "0",

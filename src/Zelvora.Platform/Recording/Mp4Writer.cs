@@ -16,7 +16,8 @@ namespace Zelvora.Platform.Recording;
 /// </summary>
 public sealed class Mp4Writer
 {
-    private const int QueuedFrames = 8;
+    // A quarter of a second of pictures rides out the encoder's slow start and brief stalls on a busy machine.
+    private const int QueuedFrames = 16;
     private const int QueuedSampleRuns = 4096;
     private static readonly object StartGate = new();
 
