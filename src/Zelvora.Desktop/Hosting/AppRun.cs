@@ -22,7 +22,7 @@ public sealed class AppRun
         _options = options;
     }
 
-    /// <summary>Runs the app; the process exit code (2 for an unknown scene, 1 when the embedded server fails).</summary>
+    /// <summary>Runs the app; the process exit code (2 for an unknown scene, 1 when the window or the embedded server fails).</summary>
     public int Run()
     {
         // A terminal's Ctrl+C or a session's SIGTERM closes the app the way the window's close button does, even
@@ -30,7 +30,8 @@ public sealed class AppRun
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
-        using var window = new DesktopWindow(_engine);
+        using var window = OpenWindow();
+        if (window == null) return 1;
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
         if (serverUrl == null) return 1;
         BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
@@ -50,6 +51,19 @@ public sealed class AppRun
         window.Run();
         _engine.Log.Info("Zelvora closed.");
         return 0;
+    }
+
+    private DesktopWindow? OpenWindow()
+    {
+        try
+        {
+            return new DesktopWindow(_engine);
+        }
+        catch (InvalidOperationException e)
+        {
+            _engine.Log.Error(e.Message);
+            return null;
+        }
     }
 
     private string? Publish(EmbeddedServerStart server)

@@ -31,10 +31,13 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(GameEngine engine)
     {
         _engine = engine;
+        // Raylib carries on after its toolkit fails to reach the display and then crashes; say why and stop first.
+        if (!X11WindowLookup.CanOpenDisplay())
+            throw new InvalidOperationException($"Cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}': the window needs a running X server (or XWayland).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -11,6 +11,22 @@ internal static partial class X11WindowLookup
     private const string LibX11 = "libX11.so.6";
     private const ulong XaCardinal = 6;
 
+    /// <summary>Whether the X display in DISPLAY accepts a connection.</summary>
+    public static bool CanOpenDisplay()
+    {
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The X id of a window of process <paramref name="pid"/>, or 0 when there is no X display or no such window.</summary>
     public static ulong FindForProcess(int pid)
     {

@@ -36,6 +36,14 @@ public class LaunchTests(TestDisplay display)
     }
 
     [Fact]
+    public void Without_a_reachable_display_the_app_says_so_and_exits()
+    {
+        using var app = new DesktopApp(display, new Dictionary<string, string> { ["DISPLAY"] = ":9999" }, "--scene", "Gallery");
+        Assert.Equal(1, app.WaitForExit());
+        Assert.Contains("Cannot open the X display ':9999'", app.Log);
+    }
+
+    [Fact]
     public void A_malformed_command_line_is_refused_before_any_window_opens()
     {
         using var app = new DesktopApp(display, "--server", "not-an-address");
