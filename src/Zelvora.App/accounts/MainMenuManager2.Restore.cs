@@ -5,7 +5,7 @@ namespace Zelvora.App.Accounts;
 
 public partial class MainMenuManager2
 {
-    public const string RestoreLogLabel = "MainMenu : ";
+    public const string RestoreLogLabel = "#### SAVED SIGN-IN : ";
 
     private void RestoreSession()
     {
@@ -27,11 +27,12 @@ public partial class MainMenuManager2
             SocialLoginResponseInstance = social;
             RestoreSignIn(social.data.id, emailAccount: false);
         }
+        if (Country_DropDown is { IsDestroyed: false } jobCountries) jobCountries.Value = 0;
     }
 
     private void RestoreSignIn(string id, bool emailAccount)
     {
-        DecimalId.TryRead(id, out ZLV_Backend.userID);
+        if (DecimalId.TryRead(id, out var userId)) ZLV_Backend.userID = userId;
         DashboardScreen.SetActive(true);
         ResetPasswordButton.Owner.SetActive(emailAccount);
         if (_holdsUserDetails && Refresh_User_Response_Instance.result == "true") RunDeepLinkCheck();

@@ -77,7 +77,7 @@ public partial class MainMenuManager2
         _holdsUserDetails = false;
         ZLV_Backend.USER_DATA = "";
         ZLV_Backend.DoAskBasicInfo = true;
-        SocialLoginManager.Instance?.SignOutFromAllMethods();
+        Social?.SignOutFromAllMethods();
         OnSignedOut();
     }
 

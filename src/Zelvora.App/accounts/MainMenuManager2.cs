@@ -122,9 +122,11 @@ public partial class MainMenuManager2 : BannerStyleController
     /// <summary>The e-mail rule of every form of the app, usable from any scene.</summary>
     public static bool validateEmail(string? email) => EmailCheck.IsValid(email);
 
-    public void LoginUsingFacebook() => SocialLoginManager.Instance?.LoginUsingFacebook();
+    public void LoginUsingFacebook() => Social?.LoginUsingFacebook();
 
-    public void LoginUsingGoogle() => SocialLoginManager.Instance?.LoginUsingGoogle();
+    public void LoginUsingGoogle() => Social?.LoginUsingGoogle();
 
-    public void LoginUsingApple() => SocialLoginManager.Instance?.LoginUsingApple();
+    public void LoginUsingApple() => Social?.LoginUsingApple();
+
+    private SocialLoginManager? Social => LongLivedService.IsPresent(SocialLoginManager.Instance, Engine) ? SocialLoginManager.Instance : null;
 }

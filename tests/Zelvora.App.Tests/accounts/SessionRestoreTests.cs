@@ -43,6 +43,33 @@ public sealed class SessionRestoreTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_social_sign_in_is_restored_without_the_password_change()
+    {
+        var email = App.NewUserSignedIn();
+        App.H.Click(SkipBasicInfoButton);
+        // Kept as the social sign-in keeps it: the provider's values in place of the server's, the token with them.
+        var login = RecordJson.Parse<LoginResponseClass>(App.H.Engine.Preferences.Get(ZLV_Backend.MANUAL_LOGIN_KEY));
+        var social = new SocialLoginResponse
+        {
+            result = "true",
+            message = "Success",
+            data = new SocialLoginResponseData { id = login.data.id, email = email, password = "g-123", name = "Ann Example", type = "3", social_id = "g-123", token = login.data.token },
+        };
+        App.H.Engine.Preferences.Delete(ZLV_Backend.MANUAL_LOGIN_KEY);
+        App.H.Engine.Preferences.Set(ZLV_Backend.SOCIAL_LOGIN_KEY, RecordJson.Serialize(social));
+
+        var run = Restart();
+
+        Assert.Equal(int.Parse(login.data.id), ZLV_Backend.userID);
+        Assert.True(run.H.IsShown(DashboardScreen));
+        Assert.False(run.Menu.ResetPasswordButton.Owner.ActiveSelf);
+        Assert.Equal("3", run.Menu.SocialLoginResponseInstance.data.type);
+        run.Host.AdvanceUntil(() => run.Requests(MainMenuManager2.UserDetailResponseLabel) > 0, 5, "the details");
+        Assert.Equal("true", run.Menu.Refresh_User_Response_Instance.result);
+        Assert.Equal(email, run.Menu.Refresh_User_Response_Instance.data.email);
+    }
+
+    [Fact]
     public void A_return_to_the_main_menu_within_the_run_takes_the_cached_details_with_no_banner_and_no_request()
     {
         App.NewUserSignedIn();

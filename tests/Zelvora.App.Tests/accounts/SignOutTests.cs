@@ -15,7 +15,10 @@ public sealed class SignOutTests : IDisposable
         _app.Menu.ShowSettingScreen();
         _app.Host.Advance(0.1);
         _app.H.Click(LogoutButton);
-        _app.Host.Advance(0.2);
+        // The sign-in screen opens under its cover, which lifts a tenth of a second later.
+        Assert.True(_app.H.IsShown(AppLoadingScreen));
+        _app.Host.AdvanceWithoutWaiting(0.15);
+        Assert.False(_app.H.IsShown(AppLoadingScreen));
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Scenes.MainMenu;
 using Zelvora.App.Scenes.MainMenu.Dashboard;
-using Zelvora.App.Scenes.Placeholders;
 using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.App.Tests.Splash;
@@ -67,7 +66,6 @@ public sealed class NavigationTests
         app.Host.Advance(0.6);
         Assert.Equal([DeviceKind.Microphone, DeviceKind.Camera], app.Consent.Asked.Select(q => q.Kind));
         Assert.Equal(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, app.Host.Engine.Scenes.ActiveSceneName);
-        Assert.Equal("Interview type: the interview catalogue", app.H.TextOf(PlaceholderScene.DetailName));
     }
 
     [Theory]

@@ -120,6 +120,19 @@ public sealed class SelectionTests
         Assert.True(app.H.IsShown(SelectionName));
     }
 
+    [Fact]
+    public void Without_both_permissions_the_question_screen_does_not_open()
+    {
+        using var app = new PracticeApp(signedIn: false);
+        global::Zelvora.App.Interview.Permissions.HardwareCheck.CameraGranted = false;
+        app.Start(PracticeCatalogue.ShortInterview);
+        app.Host.Advance(4);
+
+        Assert.False(app.Manager.QuestionScreen.ActiveSelf);
+        Assert.True(app.H.IsShown(SelectionName));
+        Assert.Equal(0, app.Count(PracticeApp.RecordingStarted));
+    }
+
     [Theory]
     [InlineData(PracticeCatalogue.ShortInterview, true)]
     [InlineData(PracticeCatalogue.NoUploadInterview, false)]

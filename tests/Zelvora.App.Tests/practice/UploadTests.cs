@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Tests.Fixtures;
@@ -106,6 +107,10 @@ public sealed class UploadTests : IDisposable
         await _app.AnswerBySkippingAsync();
         _app.H.Click(UploadName);
         Assert.True(Uploader.operationInProgress);
+        var name = Uploader.VideoFileName;
+        // One transfer at a time: a second start would take over the name the first one reports.
+        Uploader.StartUploading("file://" + _app.SavedAnswer, FirebaseStorageManager.RecordingsFolder);
+        Assert.Equal(name, Uploader.VideoFileName);
 
         Uploader.DisplayUploadState(new TransferProgress(453, 1000));
         Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0:P1}", 0.453f), _app.H.TextOf(global::Zelvora.App.Scenes.Practice.UploadPopUpTemplate.StatusName));
@@ -116,5 +121,80 @@ public sealed class UploadTests : IDisposable
         Uploader.DisplayUploadState(new TransferProgress(100, 1000));
         Assert.Equal(shown, _app.Manager.UploadProgress);
         Assert.NotEqual(0.1f, _app.Manager.UploadSliderImage.FillAmount);
+        await _app.H.AdvanceUntilAsync(() => !_app.Busy, TimeSpan.FromSeconds(20), "the report");
+        Assert.Equal(1, Reports);
+    }
+
+    [Fact]
+    public async Task A_connection_dropped_mid_transfer_is_resumed_and_the_stored_answer_is_whole()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        long size = new FileInfo(_app.SavedAnswer).Length;
+        using var relay = new DroppingRelay(new Uri(SharedServer.Server.Address), dropAtUpBytes: size / 2);
+        // Resumable sessions for all but the smallest files, in chunks smaller than the answer.
+        using var client = new CloudStorageClient(new CloudStorageOptions
+        {
+            Host = relay.Address,
+            AccessToken = () => _app.User!.data.token,
+            SimpleUploadMaxBytes = 16 * 1024,
+            ChunkBytes = 256 * 1024,
+            RetryDelay = TimeSpan.FromMilliseconds(20),
+        });
+        Uploader.storage = client;
+
+        await _app.UploadAsync();
+
+        Assert.Equal(1, relay.Drops);
+        Assert.Equal(1, Reports);
+        Assert.Equal("true", _app.Manager.Upload_Interview_Response_Instance.result);
+        Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(Uploader.VideoFileName));
+    }
+
+    [Theory]
+    [InlineData("practice-bucket", "gs://practice-bucket/")]
+    [InlineData("", null)]
+    public void The_client_s_bucket_becomes_the_bucket_address_and_without_one_the_configured_address_stays(string bucket, string? expected)
+    {
+        var configured = ZLV_Backend.StorageBucket;
+        try
+        {
+            _app.Host.Engine.Services.Set<ICloudStorage>(new CloudStorageClient(new CloudStorageOptions { Host = new Uri(SharedServer.Server.Address), DefaultBucket = bucket }));
+            _app.Open();
+            Assert.True(Uploader.isFirebaseInitialized);
+            Assert.Equal(DependencyStatus.Available, Uploader.dependencyStatus);
+            Assert.Equal(expected ?? configured, ZLV_Backend.StorageBucket);
+        }
+        finally
+        {
+            ZLV_Backend.StorageBucket = configured;
+        }
+    }
+
+    [Theory]
+    [InlineData("gs://zelvora/interview_recordings/a.mp4", "zelvora", "interview_recordings/a.mp4", null)]
+    [InlineData("gs://other/a.mp4", "other", "a.mp4", null)]
+    [InlineData("http://127.0.0.1:9/v0/b/other/o/cv_video%2Fa.mp4", "other", "cv_video/a.mp4", "http://127.0.0.1:9/")]
+    [InlineData("/interview_recordings/a.mp4", "zelvora", "interview_recordings/a.mp4", null)]
+    public void An_address_names_its_own_bucket_and_a_bare_path_is_in_the_default_bucket(string location, string bucket, string name, string? host)
+    {
+        _app.Open();
+        Uploader.storageLocation = location;
+        Assert.Equal(new StorageReference(bucket, name, host == null ? null : new Uri(host)), Uploader.GetStorageReference());
+    }
+
+    [Fact]
+    public async Task An_empty_folder_aims_at_the_top_of_the_bucket_where_our_server_stores_nothing()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+
+        Uploader.StartUploading("file://" + _app.SavedAnswer, "");
+        await _app.H.AdvanceUntilAsync(() => !Uploader.operationInProgress, TimeSpan.FromSeconds(20), "the transfer");
+
+        Assert.Equal(ZLV_Backend.StorageBucket + Uploader.VideoFileName, Uploader.storageLocation);
+        Assert.Contains(_app.Host.LogLines, l => l.StartsWith("StorageException (400)", StringComparison.Ordinal));
+        Assert.Equal(FirebaseStorageManager.FailureMessage, _app.Banner);
+        Assert.Equal(0, Reports);
     }
 }

@@ -67,7 +67,7 @@ public class AccountFlowWindowTests(TestDisplay display)
         }
     }
 
-    [Fact(Skip = "Waits for the dashboard's entry to the settings screen (MainMenuManager2.ShowSettingScreen).")]
+    [Fact]
     public void A_signed_in_user_changes_the_password_and_signs_out()
     {
         var email = $"zoe.{Guid.NewGuid():N}@example.org";
@@ -99,14 +99,20 @@ public class AccountFlowWindowTests(TestDisplay display)
         app.Screenshot("accounts-change-password");
         app.ClickOn("ChangePasswordSubmitButton");
         app.WaitForText("Your password has been changed.");
+        app.WaitGone("NotificationBanner", onScreenOnly: true);
         app.ClickOn("ResetPasswordScreenBack");
+        app.WaitGone("ResetPasswordScreen");
         app.ClickOn("LogoutButton");
-        app.WaitFor("LoginButton");
         app.WaitGone("DashboardScreen");
+        app.WaitFor("LoginButton");
+        app.Screenshot("accounts-signed-out");
         Assert.Equal(0, app.Terminate());
     }
 
-    /// <summary>The dashboard's way into the settings; the account half provides the screen behind it.</summary>
+    /// <summary>The dashboard header's way into the settings, once the welcome banner over the header has gone.</summary>
     private static void OpenSettings(DesktopApp app)
-        => app.ClickOn(app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Kind == "Button" && e.Text == "Settings"), "a Settings control").Name);
+    {
+        app.WaitGone("NotificationBanner", onScreenOnly: true);
+        app.ClickOn("DashboardSettingsButton");
+    }
 }

@@ -8,8 +8,9 @@ internal static class AccountWindow
     public static UiElement WaitFor(this DesktopApp app, string name)
         => app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == name), $"\"{name}\" to be on screen");
 
-    public static void WaitGone(this DesktopApp app, string name)
-        => app.Until(() => app.Inspect().Elements.Any(e => e.Name == name) ? null : "", $"\"{name}\" to go");
+    /// <summary>Waits until <paramref name="name"/> is hidden, or with <paramref name="onScreenOnly"/> until it is out of view.</summary>
+    public static void WaitGone(this DesktopApp app, string name, bool onScreenOnly = false)
+        => app.Until(() => (onScreenOnly ? app.Inspect().OnScreen : app.Inspect().Elements).Any(e => e.Name == name) ? null : "", $"\"{name}\" to go");
 
     public static void ClickOn(this DesktopApp app, string name)
     {

@@ -52,6 +52,8 @@ public class SyncTests
         var camera = new CameraInput(writer, recording, renderer);
         var audio = new AudioInput(writer, recording, source, mute: true, realtime: false);
         Assert.True(source.SilencedByRecorder);
+        // Collected once before the microphone has delivered anything: the start must still be placed exactly.
+        audio.Pump();
 
         var random = new Random(7);
         for (int n = 0; n < 5 * 60; n++)

@@ -87,11 +87,13 @@ public class FirebaseStorageManager : Behaviour
     {
         var reference = GetStorageReference();
         Engine.Log.Info(string.Format("Uploading '{0}' to '{1}'...", LocalPath, "/" + reference.Name));
+        // Taken here, on the main thread: the pool thread reporting progress must not reach through a scene that may be gone.
+        var mainThread = Engine.MainThread;
         Task<StorageObjectMetadata> task;
         try
         {
             task = Client.PutFileAsync(reference, LocalPath, null,
-                p => PostToMainThread(() => DisplayUploadState(p), nameof(DisplayUploadState)), cancellationTokenSource.Token);
+                p => mainThread.Post(this, () => DisplayUploadState(p), nameof(DisplayUploadState)), cancellationTokenSource.Token);
         }
         catch (Exception e)
         {

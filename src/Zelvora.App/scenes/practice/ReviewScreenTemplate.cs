@@ -47,6 +47,7 @@ public static class ReviewScreenTemplate
         frame.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
         var player = frame.Owner.AddComponent<VideoPlayer>();
         player.Prepared += _ => manager.PrepareCompleted();
+        player.Prepared += _ => manager.PrepareCompletedString();
         player.Finished += _ => manager.VideoFinished();
         manager.VideoFrame = frame;
         manager.videoPlayer = player;

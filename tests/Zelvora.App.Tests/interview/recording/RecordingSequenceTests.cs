@@ -43,6 +43,11 @@ public class RecordingSequenceTests
         var streams = Streams(saved);
         Assert.Equal(new[] { "video", "audio" }, streams.Select(s => s.GetProperty("codec_type").GetString()));
 
+        // A second stop of the same answer changes nothing.
+        await c.StopRecordingAsync();
+        Assert.True(File.Exists(saved));
+        Assert.DoesNotContain(rig.Harness.Logs.Lines, l => l.Level == Zelvora.Engine.Diagnostics.LogLevel.Error);
+
         Assert.Equal(0, c.ReviewScreensShown);
         rig.Harness.Advance(0.25);
         Assert.Equal(0, c.ReviewScreensShown);
