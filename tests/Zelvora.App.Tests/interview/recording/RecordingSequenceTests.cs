@@ -138,6 +138,10 @@ public class RecordingSequenceTests
         var beeps = FlashBeep.Beeps(saved);
         Assert.True(flashes.Count >= 2, $"flashes at {string.Join(", ", flashes)}");
         Assert.Equal(flashes.Count, beeps.Count);
-        foreach (var (flash, beep) in flashes.Zip(beeps)) Assert.InRange(beep - flash, -0.02, 0.02);
+        var offsets = flashes.Zip(beeps, (flash, beep) => beep - flash).ToList();
+        // A camera thread woken late on a busy machine can miss a flash's first picture (one 30 Hz frame); a lasting
+        // shift of sound against picture moves every mark.
+        Assert.InRange(offsets.Average(), -0.02, 0.02);
+        Assert.All(offsets, o => Assert.InRange(o, -0.055, 0.055));
     }
 }
