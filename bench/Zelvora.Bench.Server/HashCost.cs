@@ -5,7 +5,7 @@ using Zelvora.Server.Hosting;
 namespace Zelvora.Bench.Server;
 
 /// <summary>What the sign-in's password hash costs on its own: the ceiling the login endpoint cannot pass.</summary>
-internal sealed record HashCost(int Iterations, double MillisecondsOnOneCore, double PerSecondOnAllCores, int Cores)
+internal sealed record HashCost(int Iterations, double MillisecondsOnOneCore, double PerSecondOnAllCores, double CpuMillisecondsOnAllCores, int Cores)
 {
     /// <summary>The production setting, so that the figure follows it.</summary>
     public static int ProductionIterations => new AccountSettings().PasswordIterations;
@@ -27,6 +27,8 @@ internal sealed record HashCost(int Iterations, double MillisecondsOnOneCore, do
         var perHashMs = single.Elapsed.TotalMilliseconds / alone;
         var cores = Environment.ProcessorCount;
         long together = 0;
+        using var self = Process.GetCurrentProcess();
+        var cpuBefore = self.TotalProcessorTime;
         var all = Stopwatch.StartNew();
         Parallel.For(0, cores, new ParallelOptions { MaxDegreeOfParallelism = cores }, _ =>
         {
@@ -36,7 +38,11 @@ internal sealed record HashCost(int Iterations, double MillisecondsOnOneCore, do
                 Interlocked.Increment(ref together);
             }
         });
-        return new HashCost(iterations, perHashMs, together / all.Elapsed.TotalSeconds, cores);
+        var seconds = all.Elapsed.TotalSeconds;
+        self.Refresh();
+        // With every core busy a hash takes more processor time than alone (shared caches, sibling threads, other load).
+        var cpuPerHash = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, together);
+        return new HashCost(iterations, perHashMs, together / seconds, cpuPerHash, cores);
     }
 
     private static void Hash(byte[] password, byte[] salt, int iterations) =>

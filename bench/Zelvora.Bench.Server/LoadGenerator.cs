@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
 
 namespace Zelvora.Bench.Server;
 
@@ -15,8 +17,14 @@ internal static class LoadGenerator
 {
     /// <param name="serverCpu">Reads the server's processor time, so that its cost per request shows apart from the wall clock.</param>
     public static async Task<(LoadResult Result, TimeSpan ServerCpu)> RunAsync(
-        string name, Func<HttpRequestMessage> request, int connections, TimeSpan warmUp, TimeSpan duration, Func<TimeSpan> serverCpu)
+        Probe probe, int connections, TimeSpan warmUp, TimeSpan duration, Func<TimeSpan> serverCpu)
     {
+        var name = probe.Name;
+        HttpRequestMessage request() => new(HttpMethod.Post, probe.Address)
+        {
+            Content = new StringContent(probe.Json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
+        };
+
         using var http = new HttpClient(new SocketsHttpHandler
         {
             MaxConnectionsPerServer = connections,

@@ -32,7 +32,7 @@ public partial class MainMenuManager2
 
     private void RestoreSignIn(string id, bool emailAccount)
     {
-        DecimalId.TryRead(id, out ZLV_Backend.userID);
+        if (DecimalId.TryRead(id, out var userId)) ZLV_Backend.userID = userId;
         DashboardScreen.SetActive(true);
         ResetPasswordButton.Owner.SetActive(emailAccount);
         if (_holdsUserDetails && Refresh_User_Response_Instance.result == "true") RunDeepLinkCheck();

@@ -6,6 +6,8 @@ namespace Zelvora.Server.Data;
 
 internal static class DatabaseRegistration
 {
+    private const int BusyTimeoutSeconds = 30;
+
     public static IServiceCollection AddZelvoraDatabase(this IServiceCollection services, ServerSettings settings)
     {
         services.AddSingleton<CatalogueCache>();
@@ -26,7 +28,7 @@ internal static class DatabaseRegistration
             var connection = SqliteConnectionString(settings);
             // The prebuilt model spares every start of the desktop app the model building, its largest single cost.
             services.AddDbContextPool<SqliteZelvoraDb>((sp, o) => o.UseSqlite(connection).UseModel(CompiledModels.Sqlite.SqliteZelvoraDbModel.Instance)
-                .AddInterceptors(sp.GetRequiredService<CatalogueChanges>()));
+                .AddInterceptors(sp.GetRequiredService<CatalogueChanges>(), new SqliteBusyWait(BusyTimeoutSeconds * 1000)));
             services.AddScoped<ZelvoraDb>(sp => sp.GetRequiredService<SqliteZelvoraDb>());
         }
 
@@ -44,6 +46,6 @@ internal static class DatabaseRegistration
             : Path.Combine(settings.DataFolder, "zelvora.db");
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         // A busy writer makes others wait instead of failing at once; WAL itself is switched on by the migrator.
-        return $"Data Source={file};Default Timeout=30;Foreign Keys=True";
+        return $"Data Source={file};Default Timeout={BusyTimeoutSeconds};Foreign Keys=True";
     }
 }

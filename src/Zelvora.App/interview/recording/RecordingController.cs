@@ -147,7 +147,8 @@ public abstract class RecordingController : Behaviour
     public async Task StopRecordingAsync()
     {
         var writer = recorder;
-        if (writer == null) return;
+        // A second stop of the same answer would try to move a file that has already gone.
+        if (writer == null || writer.IsFinishing) return;
         try
         {
             if (microphoneSource != null) microphoneSource.Mute = true;

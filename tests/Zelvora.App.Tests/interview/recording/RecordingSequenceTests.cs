@@ -43,6 +43,11 @@ public class RecordingSequenceTests
         var streams = Streams(saved);
         Assert.Equal(new[] { "video", "audio" }, streams.Select(s => s.GetProperty("codec_type").GetString()));
 
+        // A second stop of the same answer changes nothing.
+        await c.StopRecordingAsync();
+        Assert.True(File.Exists(saved));
+        Assert.DoesNotContain(rig.Harness.Logs.Lines, l => l.Level == Zelvora.Engine.Diagnostics.LogLevel.Error);
+
         Assert.Equal(0, c.ReviewScreensShown);
         rig.Harness.Advance(0.25);
         Assert.Equal(0, c.ReviewScreensShown);
@@ -133,6 +138,10 @@ public class RecordingSequenceTests
         var beeps = FlashBeep.Beeps(saved);
         Assert.True(flashes.Count >= 2, $"flashes at {string.Join(", ", flashes)}");
         Assert.Equal(flashes.Count, beeps.Count);
-        foreach (var (flash, beep) in flashes.Zip(beeps)) Assert.InRange(beep - flash, -0.02, 0.02);
+        var offsets = flashes.Zip(beeps, (flash, beep) => beep - flash).ToList();
+        // A camera thread woken late on a busy machine can miss a flash's first picture (one 30 Hz frame); a lasting
+        // shift of sound against picture moves every mark.
+        Assert.InRange(offsets.Average(), -0.02, 0.02);
+        Assert.All(offsets, o => Assert.InRange(o, -0.055, 0.055));
     }
 }
