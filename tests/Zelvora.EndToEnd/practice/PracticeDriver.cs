@@ -36,28 +36,63 @@ internal sealed partial class PracticeDriver(DesktopApp app)
         app.Click(e.WindowRect.CenterX, e.WindowRect.CenterY);
     }
 
+    /// <summary>
+    /// Taps <paramref name="name"/> until <paramref name="done"/> holds. On a loaded machine a frame can outlast the
+    /// press, and the window then never sees the button go down; a person would simply tap again.
+    /// </summary>
+    public void TapUntil(string name, Func<bool> done, string what)
+    {
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            if (attempt == 0 || app.Inspect().OnScreen.Any(e => e.Name == name)) Tap(name);
+            for (int i = 0; i < 40; i++)
+            {
+                if (done()) return;
+                Thread.Sleep(100);
+            }
+        }
+        app.Until(() => done() ? "" : null, what);
+    }
+
+    public void TapUntilShown(string name, string next) => TapUntil(name, () => app.Inspect().OnScreen.Any(e => e.Name == next), $"\"{next}\" after \"{name}\"");
+
+    public void SwitchOn(string toggle) => TapUntil(toggle, () => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == toggle)?.IsOn == true, $"\"{toggle}\" on");
+
     /// <summary>Replaces a field's text as a user does: click into it, select all, type.</summary>
     public void Fill(string field, string text)
     {
-        Tap(field);
-        Thread.Sleep(150);
+        TapUntil(field, () => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == field)?.Focused == true, $"\"{field}\" focused");
         app.Key("ctrl+a");
         app.Type(text);
+        app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == field)?.Text?.Length == text.Length ? "" : null, $"\"{field}\" filled");
     }
 
-    /// <summary>Opens a drop-down, walks the highlight down to <paramref name="option"/> with the arrow key and takes it with Enter.</summary>
+    /// <summary>
+    /// Opens a drop-down and clicks the row of <paramref name="option"/>, walking the highlight down with the arrow key
+    /// until the row has scrolled into the list's view.
+    /// </summary>
     public void Choose(string dropdown, string option)
     {
-        var (options, value) = Options(dropdown);
+        var (options, _) = Options(dropdown);
         int index = Array.IndexOf(options, option);
         if (index < 0) throw new InvalidOperationException($"\"{dropdown}\" has no option \"{option}\" (has: {string.Join(", ", options)}).");
-        Tap(dropdown);
-        app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == dropdown)?.Expanded == true ? "" : null, $"\"{dropdown}\" to open");
-        for (int i = value; i < index; i++) app.Key("Down");
-        app.Key("Return");
+        TapUntil(dropdown, () => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == dropdown)?.Expanded == true, $"\"{dropdown}\" open");
+        var row = app.Until(() =>
+        {
+            var tree = app.Inspect();
+            var list = tree.OnScreen.FirstOrDefault(e => e.Name == "DropdownList");
+            if (list == null) return null;
+            var found = tree.OnScreen.FirstOrDefault(e => e.Name == $"Option {index}" && Inside(e.WindowRect, list.WindowRect));
+            if (found == null) app.Key("Down");
+            return found;
+        }, $"the row \"{option}\" in view");
+        app.Click(row.WindowRect.CenterX, row.WindowRect.CenterY);
         app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name == dropdown) is { Expanded: false, Text: var t } && t == option ? "" : null,
-            $"\"{option}\" chosen in \"{dropdown}\"");
+            $"\"{option}\" chosen in \"{dropdown}\"", () => string.Join(", ", app.Inspect().OnScreen.Where(e => e.Name == dropdown).Select(e => $"{e.Text} expanded={e.Expanded}")));
     }
+
+    private static bool Inside(Engine.Rendering.Rect inner, Engine.Rendering.Rect outer)
+        => inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
 
     /// <summary>A drop-down's options and value, from the inspector's dump.</summary>
     private (string[] Options, int Value) Options(string dropdown)

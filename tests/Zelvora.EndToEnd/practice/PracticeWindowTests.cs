@@ -29,38 +29,35 @@ public class PracticeWindowTests(TestDisplay display)
         app.WaitForWindow();
 
         user.Shot("intro");
-        user.Tap(App.Scenes.Splash.SplashScene.GetStartedName);
-        user.Shown(LoginEmail);
+        user.TapUntilShown(App.Scenes.Splash.SplashScene.GetStartedName, LoginEmail);
         user.Shot("sign-in");
-        user.Tap(ToSignUpButton);
+        user.TapUntilShown(ToSignUpButton, SignUpName);
         var email = $"pia.{Guid.NewGuid():N}@example.org";
         user.Fill(SignUpName, "Pia Practice");
         user.Fill(SignUpEmail, email);
         user.Fill(SignUpPassword, Password);
-        user.Tap(SignUpTerms);
+        user.SwitchOn(SignUpTerms);
         user.Shot("sign-up");
-        user.Tap(SignUpButton);
-        app.Until(() => app.Log.Contains(App.Accounts.MainMenuManager2.RegisterResponseLabel) ? "" : null, "the registration reply");
+        user.TapUntil(SignUpButton, () => app.Log.Contains(App.Accounts.MainMenuManager2.RegisterResponseLabel), "the registration reply");
 
-        if (app.Inspect().OnScreen.All(e => e.Name != LoginEmail)) user.Tap(ToLoginButton);
+        if (app.Inspect().OnScreen.All(e => e.Name != LoginEmail)) user.TapUntilShown(ToLoginButton, LoginEmail);
         user.Fill(LoginEmail, email);
         user.Fill(LoginPassword, Password);
-        user.Tap(LoginTerms);
-        user.Tap(LoginButton);
-        app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name is SkipBasicInfoButton or "BottomButton_Practice"), "the dashboard or the career basics prompt");
+        user.SwitchOn(LoginTerms);
+        user.TapUntil(LoginButton, () => app.Log.Contains(App.Accounts.MainMenuManager2.UserDetailResponseLabel), "the user's details");
+        // A new user is asked for the career basics once the details are in.
+        app.Until(() => app.Inspect().OnScreen.Any(e => e.Name is SkipBasicInfoButton) ? "" : null, "the career basics prompt");
         if (app.Inspect().OnScreen.Any(e => e.Name == SkipBasicInfoButton))
         {
             user.Shot("career-basics");
-            user.Tap(SkipBasicInfoButton);
+            user.TapUntil(SkipBasicInfoButton, () => app.Inspect().OnScreen.All(e => e.Name != SkipBasicInfoButton), "the prompt to close");
         }
 
-        user.Tap(BottomButton(1));
-        user.Shown(PracticeInterviewButton);
+        user.TapUntilShown(BottomButton(1), PracticeInterviewButton);
         user.Shot("dashboard-practice");
-        user.Tap(PracticeInterviewButton);
-        user.Shown(InstructionProceedButton);
+        user.TapUntilShown(PracticeInterviewButton, InstructionProceedButton);
         user.Shot("dashboard-instructions");
-        user.Tap(InstructionProceedButton);
+        user.TapUntilShown(InstructionProceedButton, AllowMicrophoneName);
         GrantThroughConsent(user, AllowMicrophoneName, "microphone");
         GrantThroughConsent(user, AllowCameraName, "camera");
 
@@ -71,10 +68,9 @@ public class PracticeWindowTests(TestDisplay display)
         user.Shown(SelectionScreens.InterviewName);
         user.Choose(SelectionScreens.InterviewName, Interview);
         user.Shot("selection-chosen");
-        user.Tap(SelectionScreens.GoName);
-        user.Shown(SelectionScreens.StartName);
+        user.TapUntilShown(SelectionScreens.GoName, SelectionScreens.StartName);
         user.Shot("instructions");
-        user.Tap(SelectionScreens.StartName);
+        user.TapUntil(SelectionScreens.StartName, () => app.Log.Contains("#### GET QUESTION RESPONSE: "), "the questions");
 
         var question = user.Shown(QuestionScreenTemplate.QuestionTextName, e => e.Text is { Length: > 0 }).Text!;
         Assert.Equal("Tell us about yourself.", question);
@@ -84,13 +80,14 @@ public class PracticeWindowTests(TestDisplay display)
         Assert.Matches("^(89|88|87)$", user.Text(QuestionScreenTemplate.AnswerTimerName));
         user.Shot("question-answering");
         Thread.Sleep(1500);
-        user.Tap(QuestionScreenTemplate.SkipName);
+        user.TapUntil(QuestionScreenTemplate.SkipName, () => app.Log.Contains("#### StopRecording"), "the answer to stop");
 
         user.Shown(ReviewScreenTemplate.PlayBackName, e => e.Text == "Review");
         user.Shown(ReviewScreenTemplate.UploadName);
         user.Shot("review");
-        user.Tap(ReviewScreenTemplate.UploadName);
-        user.Shown("NotificationText", e => e.Text == "Your answer has been uploaded.");
+        user.TapUntil(ReviewScreenTemplate.UploadName,
+            () => app.Log.Split('\n').Any(l => l.Contains("#### Upload Interview Response : ", StringComparison.Ordinal) && l.Contains("\"result\":\"true\"", StringComparison.Ordinal)),
+            "the server to take the report");
         user.Shot("uploaded");
 
         var local = Directory.GetFiles(Path.Combine(user.DataHome, "Practice_Interview", "General", Interview.Replace(' ', '_')), "*.mp4");
@@ -104,11 +101,9 @@ public class PracticeWindowTests(TestDisplay display)
     {
         user.Shown(allow);
         user.Shot($"permission-{device}");
-        user.Tap(allow);
-        user.Shown(ConsentWindow.AllowName);
+        user.TapUntilShown(allow, ConsentWindow.AllowName);
         user.Shot($"consent-{device}");
-        user.Tap(ConsentWindow.AllowName);
-        user.WaitGone(ConsentWindow.AllowName);
+        user.TapUntil(ConsentWindow.AllowName, () => user.App.Inspect().OnScreen.All(e => e.Name != ConsentWindow.AllowName), "the consent window to close");
     }
 
     private static string RecordingName(string log)
