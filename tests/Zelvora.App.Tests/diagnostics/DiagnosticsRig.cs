@@ -7,19 +7,19 @@ using Zelvora.Testing;
 namespace Zelvora.App.Tests.Diagnostics;
 
 /// <summary>
-/// A diagnostic scene on the synthetic microphone and the silent output, which still plays in real time, with
-/// everything the output plays kept in <see cref="Heard"/>.
+/// A diagnostic scene on the synthetic microphone (its first take starts at a mark-free zero) and the silent output,
+/// which still plays in real time, with everything the output plays kept in <see cref="Heard"/>.
 /// </summary>
 public sealed class DiagnosticsRig : IDisposable
 {
     public DiagnosticsRig(string scene, int width = 540, int height = 960)
     {
         H = new SceneHarness(width, height);
-        Microphone = new MicrophoneService(H.Engine.Log, useSynthetic: true);
+        Microphone = new MicrophoneService(H.Engine.Log, useSynthetic: true, syntheticClock: new ClockFromFirstRead());
         H.Engine.Services.Set<IMicrophone>(Microphone);
         Audio = new AudioSystem(new NullAudioOutput(new PcmFormat(48000, 2)));
         H.Engine.Services.Set(Audio);
-        Heard = new HeardSound(Audio.Mixer);
+        Heard = HeardSound.AtOutput(Audio.Mixer);
         H.Register(AudioTestScene.SceneName, AudioTestScene.Build);
         H.Register(TTSTestScene.SceneName, TTSTestScene.Build);
         H.Load(scene);

@@ -3,8 +3,8 @@ using Zelvora.Platform.Audio;
 namespace Zelvora.App.Tests.Diagnostics;
 
 /// <summary>
-/// Everything the mixer sends to the output, first channel only, kept from the moment it is attached: what a listener
-/// would have heard, with the moments where sound starts.
+/// Sound kept from the moment a tap is attached, first channel only: everything the output plays (what a listener
+/// would have heard), or one source's blocks from the start of what it plays.
 /// </summary>
 public sealed class HeardSound : IDisposable
 {
@@ -13,10 +13,10 @@ public sealed class HeardSound : IDisposable
     private readonly List<float> _samples = new();
     private readonly IDisposable _tap;
 
-    public HeardSound(AudioMixer mixer)
+    private HeardSound(int sampleRate, Func<AudioTap, IDisposable> attach)
     {
-        SampleRate = mixer.Format.SampleRate;
-        _tap = mixer.AddTap((block, format) =>
+        SampleRate = sampleRate;
+        _tap = attach((block, format) =>
         {
             lock (_samples)
             {
@@ -24,6 +24,10 @@ public sealed class HeardSound : IDisposable
             }
         });
     }
+
+    public static HeardSound AtOutput(AudioMixer mixer) => new(mixer.Format.SampleRate, mixer.AddTap);
+
+    public static HeardSound From(AudioSource source) => new(source.OutputFormat.SampleRate, tap => source.AddTap(tap));
 
     public int SampleRate { get; }
 

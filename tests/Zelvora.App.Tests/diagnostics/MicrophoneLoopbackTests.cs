@@ -18,18 +18,15 @@ public class MicrophoneLoopbackTests
         var loopback = rig.Component<MicrophoneLoopback>("MicrophoneLoopback");
         Assert.Equal("Microphone: " + SyntheticMicrophone.DeviceName, rig.H.TextOf(AudioTestScene.DeviceName));
 
+        using var played = HeardSound.From(loopback.Source!);
         rig.H.Click(AudioTestScene.RecordName);
         await rig.H.AdvanceUntilAsync(() => loopback.State == LoopbackState.PlayingBack, Patience, "the take to fill");
         // Nothing is heard while recording: the microphone goes to the clip, not to the output.
         Assert.Equal(0, rig.Heard.LoudFrames);
         await rig.H.AdvanceUntilAsync(() => loopback.State == LoopbackState.Idle, Patience, "the playback to end");
 
-        var take = loopback.Recorded!;
-        Assert.Equal(5 * rig.Audio.OutputSampleRate, take.LengthFrames);
-        var captured = AssertHeardAsCaptured(take, rig.Heard);
-        // A 5 s take of marks every 2 s holds two or three of them, the last two a full period apart.
-        Assert.InRange(captured.Count, 2, 3);
-        Assert.Equal(SyncMarks.PeriodSeconds, (double)(captured[^1] - captured[^2]) / take.SampleRate, 3);
+        Assert.Equal(5 * rig.Audio.OutputSampleRate, loopback.Recorded!.LengthFrames);
+        AssertMarksPlayedBack(played, rig.Heard, SyncMarks.FirstAtSeconds, SyncMarks.FirstAtSeconds + SyncMarks.PeriodSeconds);
         Assert.Equal("Played back 5.0 s. Record again?", rig.H.TextOf(AudioTestScene.StatusName));
     }
 
@@ -43,6 +40,7 @@ public class MicrophoneLoopbackTests
         Assert.True(record.Interactable);
         Assert.False(stop.Interactable);
 
+        using var played = HeardSound.From(loopback.Source!);
         rig.H.Click(AudioTestScene.RecordName);
         await rig.H.AdvanceUntilAsync(() => rig.Microphone.GetPosition(null) > 3.2 * rig.Audio.OutputSampleRate, Patience, "three seconds of sound");
         rig.H.Frame();
@@ -55,25 +53,26 @@ public class MicrophoneLoopbackTests
         var take = loopback.Recorded!;
         Assert.InRange(take.LengthSeconds, 3.2, 4.5);
         await rig.H.AdvanceUntilAsync(() => loopback.State == LoopbackState.Idle, Patience, "the playback to end");
-        var captured = AssertHeardAsCaptured(take, rig.Heard);
-        Assert.NotEmpty(captured);
-        // The take ends where the sound ends: no unwritten tail of the 5 s clip is played.
-        Assert.InRange(rig.Heard.LoudSpanSeconds, 0, take.LengthSeconds);
+        AssertMarksPlayedBack(played, rig.Heard, SyncMarks.FirstAtSeconds, SyncMarks.FirstAtSeconds + SyncMarks.PeriodSeconds);
+        // The source played the take and stopped within one output block: no unwritten tail of the 5 s clip.
+        Assert.InRange(played.Samples.Length, take.LengthFrames, take.LengthFrames + (rig.Audio.OutputSampleRate / 10));
         rig.H.Frame();
         Assert.True(record.Interactable);
         Assert.False(stop.Interactable);
     }
 
-    // The bursts the output played are the take's, in its order and at its spacing; returns the take's onsets.
-    private static List<long> AssertHeardAsCaptured(AudioClip take, HeardSound heard)
+    // The source played the microphone's bursts at the instants of the take they were captured at, and the output
+    // carried the same bursts at the same spacing, so they were heard rather than only played.
+    private static void AssertMarksPlayedBack(HeardSound played, HeardSound heard, params double[] marks)
     {
-        var mono = new float[take.LengthFrames];
-        take.Read(0, mono);
-        var captured = HeardSound.Onsets(mono, take.SampleRate);
-        var played = HeardSound.Onsets(heard.Samples, heard.SampleRate);
-        Assert.Equal(captured.Count, played.Count);
-        for (int i = 1; i < captured.Count; i++)
-            Assert.InRange(played[i] - played[0] - (captured[i] - captured[0]), -2, 2);
-        return captured;
+        var fromSource = HeardSound.Onsets(played.Samples, played.SampleRate);
+        Assert.Equal(marks.Length, fromSource.Count);
+        for (int i = 0; i < marks.Length; i++)
+            Assert.InRange(fromSource[i] - (marks[i] * played.SampleRate), -2, 2);
+
+        var atOutput = HeardSound.Onsets(heard.Samples, heard.SampleRate);
+        Assert.Equal(marks.Length, atOutput.Count);
+        for (int i = 1; i < marks.Length; i++)
+            Assert.Equal(fromSource[i] - fromSource[0], atOutput[i] - atOutput[0]);
     }
 }

@@ -36,8 +36,10 @@ public static class AudioTestScene
             .TopStretch(Theme.Margin, 168, Theme.Margin, Theme.Margin);
         var device = Widgets.Text(card.Owner, DeviceName, "", Theme.Caption, Theme.Slate);
         device.TopStretch(240, 96, Theme.Margin, Theme.Margin);
+        device.VerticalAlign = VerticalAlign.Top;
         var status = Widgets.Text(card.Owner, StatusName, "", Theme.Body, Theme.Navy);
         status.TopStretch(360, 160, Theme.Margin, Theme.Margin);
+        status.VerticalAlign = VerticalAlign.Top;
 
         var loopback = root.AddChild("MicrophoneLoopback").AddComponent<MicrophoneLoopback>();
         loopback.Source = loopback.Owner.AddComponent<AudioSource>();
