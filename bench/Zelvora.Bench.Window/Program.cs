@@ -7,8 +7,9 @@ using Zelvora.Engine.Rendering;
 using Color = Zelvora.Engine.Rendering.Color;
 
 // Frame times of the real window (needs DISPLAY): the widget gallery at the default and the full reference size, then
-// the same with a 720 × 1280 picture that changes every frame drawn over it, as the camera preview is. The frame rate
-// is not capped, so the figures are the work of a frame, compared with the 16.7 ms of one frame at 60 Hz.
+// the same with a 720 × 1280 picture that changes every frame drawn over it, as the camera preview is. Frames run back
+// to back, unpaced, so the figures are the work of a frame, set against the 16.7 ms of one frame at 60 Hz; "tick" is
+// the engine's share (layout, logic, the UI's draw calls), the rest is the GPU's and presentation.
 // Prints figures; asserts nothing.
 const int Warmup = 60, Frames = 600;
 const double Budget = 1000.0 / 60;
@@ -33,8 +34,6 @@ engine.LatePhase += () =>
     window.Renderer.DrawTexture(camera, new Rect(180, 400, 720, 1280), Rect.Unit, Color.White);
 };
 
-// The engine's tick (layout, logic and the UI's draw calls) is timed apart from the frame, whose rest is the GPU's
-// share and presentation.
 var tick = new Stopwatch();
 double tickMs = 0;
 engine.InputPhase += () => tick.Restart();

@@ -28,6 +28,9 @@ public partial class MainMenuManager2
     public GetInterviewListResponse GetInterviewListResponseInstance = new();
     public DynamicLink_Response DynamicLink_Response_Instance = new();
 
+    // The reply text as received, which is what the cache keeps (not a re-serialisation of the parsed record).
+    private string _lastCategoryText = "";
+
     public void GetInterviewCetagories()
     {
         GenerateAndShareButton.Owner.SetActive(false);
@@ -107,9 +110,6 @@ public partial class MainMenuManager2
         Sub_Category_DropDown.Owner.SetActive(false);
         DynamicLink_Response_Instance.shortLink = "";
     }
-
-    // The reply text as received, which is what the cache keeps (not a re-serialisation of the parsed record).
-    private string _lastCategoryText = "";
 
     private void ShowCategories()
     {

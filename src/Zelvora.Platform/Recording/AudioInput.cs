@@ -66,6 +66,8 @@ public sealed class AudioInput : IDisposable
             // A stall longer than the clip loses what was overwritten; the writer's clock check fills the gap.
             if (written - _cursor > _clip.LengthFrames) _cursor = written - _clip.LengthFrames;
             long available = written - _cursor;
+            // The creation stamp belongs to the first frame after it, however long that frame takes to come.
+            if (available <= 0) return;
             double start = _firstStamp ?? now - (double)available / _clip.SampleRate;
             _firstStamp = null;
             while (available > 0)

@@ -1,7 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Scenes.MainMenu;
 using Zelvora.App.Scenes.MainMenu.Dashboard;
-using Zelvora.App.Scenes.Placeholders;
 using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.App.Tests.Splash;
@@ -67,7 +66,6 @@ public sealed class NavigationTests
         app.Host.Advance(0.6);
         Assert.Equal([DeviceKind.Microphone, DeviceKind.Camera], app.Consent.Asked.Select(q => q.Kind));
         Assert.Equal(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, app.Host.Engine.Scenes.ActiveSceneName);
-        Assert.Equal("Interview type: the interview catalogue", app.H.TextOf(PlaceholderScene.DetailName));
     }
 
     [Theory]
@@ -120,5 +118,31 @@ public sealed class NavigationTests
         app.H.Click(TutorialDoneButton);
         Assert.False(app.H.IsShown(TutorialScreen));
         Assert.True(app.H.IsShown(MainMenuNames.DashboardScreen));
+    }
+
+    [Fact]
+    public void Signing_out_leaves_nothing_of_the_user_on_the_dashboard_for_the_next_one()
+    {
+        using var app = DashboardApp.SignedIn();
+        app.H.Click(BottomButton(3));
+        app.Host.Advance(0.5);
+        app.H.TypeInto(CommentInput, "private thoughts");
+        app.H.Click(BottomButton(0));
+        app.Host.Advance(0.5);
+        app.H.Click(OpenJobSearchButton);
+        app.H.Click(SearchJobButton);
+        app.Host.AdvanceUntil(() => app.Menu.JobElementContent.ChildCount > 1, 5, "the job cards");
+        app.Host.Advance(3.5);
+        app.H.Click(JobListBack);
+        app.H.Click(JobSearchBack);
+
+        app.H.Click(SettingsButton);
+        app.H.Click(MainMenuNames.LogoutButton);
+
+        Assert.True(app.H.IsShown(MainMenuNames.MainMenuScreen));
+        Assert.Equal(1, app.Menu.JobElementContent.ChildCount);
+        Assert.Empty(app.Menu.SearchJobResponseInstance.data);
+        Assert.Equal("", app.Menu.Comment_Input.Text);
+        Assert.Equal(2, app.Menu.DashboardScrollSnap.currentPage);
     }
 }

@@ -63,7 +63,7 @@ public sealed class SupportTests
         => Assert.Equal(encoded, MainMenuManager2.MyEscapeURL(text));
 
     [Fact]
-    public void The_invitation_goes_to_the_share_sheet_and_the_pages_to_the_browser()
+    public async Task The_invitation_goes_to_the_share_sheet_and_the_pages_to_the_browser()
     {
         using var app = DashboardApp.SignedIn();
         OpenPage(app, 4);
@@ -75,6 +75,8 @@ public sealed class SupportTests
         app.H.Click(PrivacyButton);
         app.H.Click(WebsiteButton);
         Assert.Equal([ZLV_Backend.PRIVACY_POLICY, BuildSettings.Current.WebSite], app.Host.Browser.Opened);
-        Assert.EndsWith("/privacy-policy", ZLV_Backend.PRIVACY_POLICY);
+        using var http = new HttpClient();
+        foreach (var page in app.Host.Browser.Opened.Append(ZLV_Backend.VIDEO_CV_DEEPLINK))
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync(page)).StatusCode);
     }
 }

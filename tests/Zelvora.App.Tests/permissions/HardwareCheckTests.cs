@@ -33,6 +33,7 @@ public sealed class HardwareCheckTests
         rig.Start(ZLV_Backend.CREATE_VIDEO_CV_SCENE);
         Assert.True(rig.Shown(Mic));
         Assert.False(rig.Shown(Cam));
+        Assert.Empty(rig.Host.Harness.LayoutProblems());
 
         rig.Host.Harness.Click(PermissionWindowsTemplate.AllowMicrophoneName);
         Assert.False(rig.Shown(Mic));
@@ -135,6 +136,7 @@ public sealed class HardwareCheckTests
         Assert.True(rig.Shown(PermissionWindowsTemplate.LinkWindowName));
         string[] texts = [PermissionWindowsTemplate.FeedbackTextName, PermissionWindowsTemplate.VideoCvTextName, PermissionWindowsTemplate.PracticeTextName];
         Assert.Equal([text], texts.Where(rig.Shown));
+        Assert.Empty(rig.Host.Harness.LayoutProblems());
 
         rig.Host.Harness.Click(PermissionWindowsTemplate.ProceedName);
         rig.Host.Advance(0.1);

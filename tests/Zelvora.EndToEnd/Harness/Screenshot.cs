@@ -53,11 +53,11 @@ public sealed class Screenshot
         if (x1 <= x0 || y1 <= y0) return 0;
         var counts = new Dictionary<int, int>();
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            int l = Luminance(this[x, y]);
-            counts[l] = counts.GetValueOrDefault(l) + 1;
-        }
+            for (int x = x0; x < x1; x++)
+            {
+                int l = Luminance(this[x, y]);
+                counts[l] = counts.GetValueOrDefault(l) + 1;
+            }
         int background = counts.MaxBy(c => c.Value).Key;
         return counts.Where(c => Math.Abs(c.Key - background) > contrast).Sum(c => c.Value);
     }
@@ -67,11 +67,11 @@ public sealed class Screenshot
     {
         int n = 0;
         for (int y = Math.Max(0, (int)area.Y); y < Math.Min(Height, (int)area.Bottom); y++)
-        for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
-        {
-            var c = this[x, y];
-            if (c.R == color.R && c.G == color.G && c.B == color.B) n++;
-        }
+            for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
+            {
+                var c = this[x, y];
+                if (c.R == color.R && c.G == color.G && c.B == color.B) n++;
+            }
         return n;
     }
 

@@ -98,12 +98,12 @@ public class RaylibRendererTests(TestDisplay display)
             var first = new Rect(20, 20, 80, 22);
             int navyish = 0, black = 0;
             for (int y = (int)first.Y; y < first.Bottom; y++)
-            for (int x = (int)first.X; x < first.Right; x++)
-            {
-                var c = frame[x, y];
-                if (c == Color.Black) black++;
-                else if (c.B > c.R && c.R < 120) navyish++;
-            }
+                for (int x = (int)first.X; x < first.Right; x++)
+                {
+                    var c = frame[x, y];
+                    if (c == Color.Black) black++;
+                    else if (c.B > c.R && c.R < 120) navyish++;
+                }
             Assert.Equal(0, black);
             Assert.True(navyish > 20, $"{navyish} glyph pixels");
         }

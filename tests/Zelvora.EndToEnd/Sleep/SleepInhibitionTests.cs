@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
+using Zelvora.EndToEnd.Harness;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
-using Zelvora.EndToEnd.Harness;
 using Zelvora.Platform.Desktop.Sleep;
 
 namespace Zelvora.EndToEnd.Sleep;

@@ -232,14 +232,14 @@ public class GalleryWindowTests(TestDisplay display)
     {
         var shown = tree.OnScreen.ToList();
         for (float y = 0; y + height <= tree.WindowHeight; y += 8)
-        for (float x = 0; x + width <= tree.WindowWidth; x += 8)
-        {
-            var candidate = new Rect(x, y, width, height);
-            bool clear = shown.All(e =>
-                !e.WindowRect.Overlaps(candidate)
-                || (Inside(candidate, e.WindowRect) && e.Kind is "Canvas" or "Panel" or "ScrollView" or "ScrollSnap" or "UIElement"));
-            if (clear) return candidate;
-        }
+            for (float x = 0; x + width <= tree.WindowWidth; x += 8)
+            {
+                var candidate = new Rect(x, y, width, height);
+                bool clear = shown.All(e =>
+                    !e.WindowRect.Overlaps(candidate)
+                    || (Inside(candidate, e.WindowRect) && e.Kind is "Canvas" or "Panel" or "ScrollView" or "ScrollSnap" or "UIElement"));
+                if (clear) return candidate;
+            }
         throw new InvalidOperationException("The gallery has no blank area to compare the texts with.");
     }
 

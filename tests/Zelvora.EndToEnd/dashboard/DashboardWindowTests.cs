@@ -171,6 +171,7 @@ public class DashboardWindowTests(TestDisplay display)
         app.Screenshot("dashboard-microphone-consent");
         app.ClickOn("ConsentAllow");
         app.WaitFor("AllowCameraButton");
+        app.Screenshot("dashboard-camera-needed");
         app.ClickOn("AllowCameraButton");
         app.WaitFor("ConsentAllow");
         app.Screenshot("dashboard-camera-consent");

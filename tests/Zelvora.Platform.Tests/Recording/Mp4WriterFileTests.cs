@@ -73,4 +73,19 @@ public class Mp4WriterFileTests
         Assert.Null(probe.Stream("audio"));
         Assert.Single(probe.Streams);
     }
+
+    [Fact]
+    public async Task Frames_dropped_while_the_encoder_is_behind_keep_the_file_on_its_time_line()
+    {
+        var writer = new Mp4Writer(new Mp4WriterSettings(320, 240, 60, 0, 0, 500_000, 6) { OutputDirectory = TestMedia.TempFolder() });
+        var frames = Enumerable.Range(0, 4).Select(i => TestMedia.NoiseFrame(320, 240, i)).ToArray();
+        // Five seconds of frames handed over at once: far faster than any encoder takes them.
+        for (int n = 0; n < 300; n++) writer.CommitFrame(frames[n % 4], n / 60.0);
+        var path = await writer.FinishWriting();
+
+        Assert.True(writer.FramesDropped > 0);
+        var video = MediaProbe.Of(path).Stream("video")!.Value;
+        Assert.Equal("300", video.GetProperty("nb_frames").GetString());
+        Assert.InRange(MediaProbe.Of(path).Duration, 4.98, 5.02);
+    }
 }

@@ -52,6 +52,8 @@ public class SyncTests
         var camera = new CameraInput(writer, recording, renderer);
         var audio = new AudioInput(writer, recording, source, mute: true, realtime: false);
         Assert.True(source.SilencedByRecorder);
+        // Collected once before the microphone has delivered anything: the start must still be placed exactly.
+        audio.Pump();
 
         var random = new Random(7);
         for (int n = 0; n < 5 * 60; n++)
@@ -85,5 +87,36 @@ public class SyncTests
             Assert.InRange(beeps[i] - expected[i], -0.005, 0.005);
             Assert.InRange(flashes[i] - beeps[i], -0.02, 0.02);
         }
+    }
+
+    [Fact]
+    public async Task An_answer_longer_than_the_looping_clip_keeps_all_of_its_sound()
+    {
+        var clock = new ManualRecordingClock();
+        // A 3 s ring recorded for 12 s: the microphone wraps four times under the reader.
+        var clip = AudioClip.Create("Microphone", 3, Rate, 1, loop: true);
+        using var mic = new SyntheticMicrophone(clip, clock, realtime: false);
+        var renderer = new PatternRenderer(64, 64);
+        var writer = new Mp4Writer(new Mp4WriterSettings(64, 64, 60, Rate, 1, 200_000, 6)
+        {
+            OutputDirectory = TestMedia.TempFolder(),
+            WaitForEncoder = true,
+        });
+        var camera = new CameraInput(writer, clock, renderer);
+        var audio = new AudioInput(writer, clock, new MicrophoneSource(clip), realtime: false);
+        for (int n = 0; n < 12 * 60; n++)
+        {
+            clock.Advance(1 / 60.0);
+            mic.Pump();
+            audio.Pump();
+            renderer.Render(clock.Timestamp);
+        }
+        audio.Dispose();
+        camera.Dispose();
+        var path = await writer.FinishWriting();
+
+        var beeps = MediaDecode.Onsets(MediaDecode.MonoSamples(path, Rate).Select(s => Math.Abs(s) > 0.1f).ToList(), 1.0 / Rate, 0.5);
+        Assert.Equal(new[] { 1.0, 3.0, 5.0, 7.0, 9.0, 11.0 }, beeps.Select(b => Math.Round(b, 2)));
+        Assert.InRange(MediaProbe.Of(path).Duration, 11.98, 12.05);
     }
 }

@@ -14,17 +14,12 @@ public static class PlaceholderScene
     public const string HeaderName = "Header";
     public const string TitleName = "Title";
     public const string BodyName = "Body";
-    public const string DetailName = "Detail";
     public const string BackButtonName = "BackToDashboardButton";
 
     public static void VideoCv(Scene scene) => Build(scene, "Video CV",
-        "Recording your video CV opens here: three questions in one take, then your career form and the upload.", "");
+        "Recording your video CV opens here: three questions in one take, then your career form and the upload.");
 
-    public static void Practice(Scene scene) => Build(scene, "Practice interview",
-        "Your practice interview opens here: each question read aloud, 7 seconds to read and 90 seconds to answer on camera.",
-        ZLV_Backend.INTERVIEW_TYPE == "2" ? "Interview type: your own interviews" : "Interview type: the interview catalogue");
-
-    private static void Build(Scene scene, string title, string body, string detail)
+    private static void Build(Scene scene, string title, string body)
     {
         var canvas = Widgets.Canvas(scene, "Canvas");
         canvas.Background = Theme.OffWhite;
@@ -35,15 +30,12 @@ public static class PlaceholderScene
         Widgets.Text(header.Owner, TitleName, title, Theme.Title, Theme.OffWhite, TextAlign.Center).Stretch(Theme.Margin, 0, Theme.Margin, 0);
 
         var card = Widgets.Card(canvas.Owner, "PlaceholderCard");
-        card.Place(new Vector2(0.5f, 0), 0, 320, 984, 640);
+        card.Place(new Vector2(0.5f, 0), 0, 320, 984, 544);
         var mark = Widgets.Image(card.Owner, "Mark", Theme.Teal, 160, 160);
         mark.CornerRadius = 80;
         mark.Place(new Vector2(0.5f, 0), 0, Theme.Margin, 160, 160);
         var text = Widgets.Text(card.Owner, BodyName, body, Theme.Body, Theme.Navy, TextAlign.Center);
         text.TopStretch(256, 240, Theme.Margin, Theme.Margin);
-        var more = Widgets.Text(card.Owner, DetailName, detail, Theme.Caption, Theme.Slate, TextAlign.Center);
-        more.TopStretch(528, 48, Theme.Margin, Theme.Margin);
-        more.Owner.SetActive(detail.Length > 0);
 
         var back = Widgets.Button(canvas.Owner, BackButtonName, "Back to dashboard");
         back.BottomStretch(Theme.Margin * 2, Theme.ButtonHeight, Theme.Margin, Theme.Margin);

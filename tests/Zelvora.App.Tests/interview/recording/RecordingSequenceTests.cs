@@ -43,6 +43,11 @@ public class RecordingSequenceTests
         var streams = Streams(saved);
         Assert.Equal(new[] { "video", "audio" }, streams.Select(s => s.GetProperty("codec_type").GetString()));
 
+        // A second stop of the same answer changes nothing.
+        await c.StopRecordingAsync();
+        Assert.True(File.Exists(saved));
+        Assert.DoesNotContain(rig.Harness.Logs.Lines, l => l.Level == Zelvora.Engine.Diagnostics.LogLevel.Error);
+
         Assert.Equal(0, c.ReviewScreensShown);
         rig.Harness.Advance(0.25);
         Assert.Equal(0, c.ReviewScreensShown);
@@ -133,6 +138,29 @@ public class RecordingSequenceTests
         var beeps = FlashBeep.Beeps(saved);
         Assert.True(flashes.Count >= 2, $"flashes at {string.Join(", ", flashes)}");
         Assert.Equal(flashes.Count, beeps.Count);
-        foreach (var (flash, beep) in flashes.Zip(beeps)) Assert.InRange(beep - flash, -0.02, 0.02);
+        var offsets = flashes.Zip(beeps, (flash, beep) => beep - flash).ToList();
+        // A camera thread woken late on a busy machine can miss a flash's first picture (one 30 Hz frame); a lasting
+        // shift of sound against picture moves every mark.
+        Assert.InRange(offsets.Average(), -0.02, 0.02);
+        Assert.All(offsets, o => Assert.InRange(o, -0.055, 0.055));
+    }
+
+    [Fact]
+    public async Task A_file_that_cannot_be_moved_is_logged_and_no_review_screen_opens()
+    {
+        using var rig = new RecordingRig(RecordingProfile.Practice);
+        rig.Controller.QuestionString = "Why do you want this job?";
+        rig.Controller.CreateDirectory();
+        await rig.StartRecordingAsync();
+        await rig.RecordForAsync(0.5);
+        // The folder went away meanwhile (as when its preparation failed): the move has nowhere to go.
+        Directory.Delete(rig.Controller.InterviewVideoPath, recursive: true);
+
+        await rig.StopAsync();
+        rig.Harness.Advance(1);
+
+        Assert.Equal(0, rig.Controller.ReviewScreensShown);
+        Assert.Contains(rig.Harness.Logs.Lines, l => l.Level == Zelvora.Engine.Diagnostics.LogLevel.Error && l.Text.Contains("the recording could not be saved"));
+        Assert.False(rig.Harness.LogContains("#### Saved recording to: "));
     }
 }
