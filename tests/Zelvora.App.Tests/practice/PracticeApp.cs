@@ -168,5 +168,9 @@ internal sealed class PracticeApp : IDisposable
         Host.Engine.Quit();
         Microphone.Dispose();
         Host.Dispose();
+        // The flags and the session state are process-wide: later tests start from a fresh process's values.
+        HardwareCheck.CameraGranted = false;
+        HardwareCheck.MicrophoneGranted = false;
+        AccountsApp.NewProcess();
     }
 }

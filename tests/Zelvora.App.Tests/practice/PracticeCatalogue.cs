@@ -1,15 +1,18 @@
-using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Zelvora.App.Tests.Fixtures;
+using Zelvora.Server.Data;
+using Zelvora.Server.Data.Entities;
 
 namespace Zelvora.App.Tests.Practice;
 
 /// <summary>
-/// Interviews the seeded catalogue does not have, added to the shared server's database: a short one, one that takes
-/// no uploads and one without questions. Category 12 is the catalogue's general category.
+/// Interviews the seeded catalogue does not have, added to the shared server's database through its own context (so
+/// its catalogue cache sees them): a short one, one that takes no uploads and one without questions. Category 12 is
+/// the catalogue's general category.
 /// </summary>
 internal static class PracticeCatalogue
 {
-    public const string CategoryId = "12";
+    public const int CategoryId = 12;
     public const string ShortInterview = "Practice Pair";
     public const string NoUploadInterview = "Practice Without Uploads";
     public const string EmptyInterview = "Practice Without Questions";
@@ -23,34 +26,21 @@ internal static class PracticeCatalogue
 
     private static bool Add()
     {
-        var file = Path.Combine(SharedServer.Server.Server.DataFolder, "zelvora.db");
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        db.Open();
-        Interview(db, ShortId, ShortInterview, "1");
-        Interview(db, NoUploadId, NoUploadInterview, "0");
-        Interview(db, EmptyId, EmptyInterview, "1");
-        for (int i = 0; i < ShortQuestions.Length; i++)
+        using var scope = SharedServer.Server.Server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<ZelvoraDb>();
+        db.Interviews.AddRange(
+            new global::Zelvora.Server.Data.Entities.Interview { Id = ShortId, CategoryId = CategoryId, Name = ShortInterview, EnableRecording = "1" },
+            new global::Zelvora.Server.Data.Entities.Interview { Id = NoUploadId, CategoryId = CategoryId, Name = NoUploadInterview, EnableRecording = "0" },
+            new global::Zelvora.Server.Data.Entities.Interview { Id = EmptyId, CategoryId = CategoryId, Name = EmptyInterview, EnableRecording = "1" });
+        foreach (var interview in new[] { ShortId, NoUploadId })
         {
-            // The server's own lengths, which the app must not use.
-            Question(db, (ShortId * 10) + i, ShortId, i, ShortQuestions[i], 30, 120);
-            Question(db, (NoUploadId * 10) + i, NoUploadId, i, ShortQuestions[i], 30, 120);
+            for (int i = 0; i < ShortQuestions.Length; i++)
+            {
+                // The server's own lengths, which the app must not use.
+                db.Questions.Add(new Question { Id = (interview * 10) + i, InterviewId = interview, Position = i, Text = ShortQuestions[i], QuestionLength = 30, AnswerLength = 120 });
+            }
         }
+        db.SaveChanges();
         return true;
-    }
-
-    private static void Interview(SqliteConnection db, int id, string name, string enableRecording)
-        => Run(db, "INSERT INTO Interviews (Id, CategoryId, Name, EnableRecording, OwnerUserId) VALUES ($id, $category, $name, $recording, NULL)",
-            ("$id", id), ("$category", int.Parse(CategoryId)), ("$name", name), ("$recording", enableRecording));
-
-    private static void Question(SqliteConnection db, int id, int interview, int position, string text, int questionLength, int answerLength)
-        => Run(db, "INSERT INTO Questions (Id, InterviewId, Position, Text, QuestionLength, AnswerLength) VALUES ($id, $interview, $position, $text, $q, $a)",
-            ("$id", id), ("$interview", interview), ("$position", position), ("$text", text), ("$q", questionLength), ("$a", answerLength));
-
-    private static void Run(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
-    {
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
-        command.ExecuteNonQuery();
     }
 }

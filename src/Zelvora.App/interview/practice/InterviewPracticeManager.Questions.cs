@@ -8,7 +8,7 @@ public sealed partial class InterviewPracticeManager
 {
     public const string QuestionsSubCategory = "1";
 
-    public static readonly ExchangeSpec QuestionSpec = new()
+    public static ExchangeSpec QuestionSpec => new()
     {
         Url = ZLV_Backend.GET_INTERVIEW_QUESTIONS,
         RequestLabel = "#### GET QUESTION REQUEST : ",

@@ -9,14 +9,15 @@ public sealed partial class InterviewPracticeManager
     public const string CategoryPrompt = "-- Category --";
     public const string SubCategoryPrompt = "-- Sub Category --";
 
-    public static readonly ExchangeSpec CategorySpec = new()
+    // Built at each exchange: the endpoint addresses are run-wide settings that may change while the app runs.
+    public static ExchangeSpec CategorySpec => new()
     {
         Url = ZLV_Backend.GET_INTERVIEW_CATEGORY,
         RequestLabel = "#### GET CATAGORY REQUEST : ",
         ReplyLabel = "#### GET CATAGORY RESPONSE: ",
     };
 
-    public static readonly ExchangeSpec InterviewListSpec = new()
+    public static ExchangeSpec InterviewListSpec => new()
     {
         Url = ZLV_Backend.GET_INTERVIEW_LIST,
         RequestLabel = "#### GET INTERVIEW LIST REQUEST : ",

@@ -12,7 +12,7 @@ public sealed partial class InterviewPracticeManager
     public const string AlreadyUploadedMessage = "You have already uploaded this video.";
     public const string ShareSubject = "Zelvora";
 
-    public static readonly ExchangeSpec UploadReportSpec = new()
+    public static ExchangeSpec UploadReportSpec => new()
     {
         Url = ZLV_Backend.UPLOAD_INTERVIEW_RECORDING,
         RequestLabel = "#### Upload Request : ",

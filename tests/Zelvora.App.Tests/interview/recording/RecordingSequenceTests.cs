@@ -144,4 +144,23 @@ public class RecordingSequenceTests
         Assert.InRange(offsets.Average(), -0.02, 0.02);
         Assert.All(offsets, o => Assert.InRange(o, -0.055, 0.055));
     }
+
+    [Fact]
+    public async Task A_file_that_cannot_be_moved_is_logged_and_no_review_screen_opens()
+    {
+        using var rig = new RecordingRig(RecordingProfile.Practice);
+        rig.Controller.QuestionString = "Why do you want this job?";
+        rig.Controller.CreateDirectory();
+        await rig.StartRecordingAsync();
+        await rig.RecordForAsync(0.5);
+        // The folder went away meanwhile (as when its preparation failed): the move has nowhere to go.
+        Directory.Delete(rig.Controller.InterviewVideoPath, recursive: true);
+
+        await rig.StopAsync();
+        rig.Harness.Advance(1);
+
+        Assert.Equal(0, rig.Controller.ReviewScreensShown);
+        Assert.Contains(rig.Harness.Logs.Lines, l => l.Level == Zelvora.Engine.Diagnostics.LogLevel.Error && l.Text.Contains("the recording could not be saved"));
+        Assert.False(rig.Harness.LogContains("#### Saved recording to: "));
+    }
 }
