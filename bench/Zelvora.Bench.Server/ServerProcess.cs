@@ -35,8 +35,19 @@ internal sealed class ServerProcess : IAsyncDisposable
         start.ArgumentList.Add(ServeMode.Argument);
         start.ArgumentList.Add(dataFolder);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
-        var line = await process.StandardOutput.ReadLineAsync()
-            ?? throw new InvalidOperationException($"The server process ended with code {(process.WaitForExit(5000) ? process.ExitCode : -1)} before it was ready.");
+        string? line;
+        while ((line = await process.StandardOutput.ReadLineAsync()) is not null && !line.StartsWith(ServedEndpoints.Marker, StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine(line);
+        }
+
+        if (line is null)
+        {
+            throw new InvalidOperationException($"The server process ended with code {(process.WaitForExit(5000) ? process.ExitCode : -1)} before it was ready.");
+        }
+
+        // The servers' log shares the pipe; left unread, a full pipe would stall them in mid-request.
+        _ = process.StandardOutput.BaseStream.CopyToAsync(Console.OpenStandardError());
         return new ServerProcess(process, ServedEndpoints.Parse(line));
     }
 

@@ -2,6 +2,7 @@ using Zelvora.Desktop.Hosting;
 using Zelvora.Engine;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Platform.Desktop;
+using Zelvora.Platform.Hosting;
 
 namespace Zelvora.Desktop;
 
@@ -24,6 +25,7 @@ public static class Program
             return 2;
         }
         LaunchOptions.Current = options;
+        WorkerThreads.EnsureHeadroom();
 
         var engine = new GameEngine();
         engine.Log.AddSink(new StderrLogSink());

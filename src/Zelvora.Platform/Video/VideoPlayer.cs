@@ -63,7 +63,8 @@ public sealed class VideoPlayer : Behaviour
         var output = Output();
         var playback = new VideoPlayback(_path, Texture, output.OutputFormat);
         _playback = playback;
-        Task.Run(() =>
+        // Opening waits on ffprobe and the first decoded picture: a thread of its own, not one the pool needs.
+        Task.Factory.StartNew(() =>
         {
             try
             {
@@ -78,7 +79,7 @@ public sealed class VideoPlayer : Behaviour
             {
                 Engine.MainThread.Post(() => OnPrepareFailed(playback, e.Message), "VideoPlayer.ErrorReceived");
             }
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Plays from the start, preparing first when needed.</summary>

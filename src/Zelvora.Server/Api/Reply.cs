@@ -7,7 +7,7 @@ internal static class Reply
 {
     public static IResult Json<T>(T record, int status = StatusCodes.Status200OK) => new Utf8Result(RecordJson.SerializeToUtf8(record), status);
 
-    /// <summary>A reply serialised once and sent many times; the bytes are never changed.</summary>
+    /// <summary>A reply already in its wire form; the bytes are not changed afterwards.</summary>
     public static IResult Serialised(byte[] utf8Json) => new Utf8Result(utf8Json, StatusCodes.Status200OK);
 
     /// <summary>The envelope of a refusal: <c>result</c> "false" and a sentence the app shows as it stands.</summary>

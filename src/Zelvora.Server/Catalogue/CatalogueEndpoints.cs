@@ -82,7 +82,7 @@ internal static class CatalogueEndpoints
         var snapshot = await catalogue.CurrentAsync();
         if (snapshot.Interviews.TryGetValue(interviewId, out var listed))
         {
-            return Reply.Json(CatalogueReplies.Questions(listed.Interview, listed.Category, listed.Questions, request.sub_category_id));
+            return Reply.Serialised(listed.QuestionsReply.With(request.sub_category_id));
         }
 
         return await OwnQuestionsAsync(http, snapshot, request, interviewId, ct);

@@ -46,10 +46,13 @@ internal sealed class CatalogueSnapshot
             CatalogueReplies.List(c, interviews.Where(i => i.CategoryId == c.Id).ToList(), counts)));
         var publicInterviews = interviews
             .Where(i => byId.ContainsKey(i.CategoryId))
-            .ToDictionary(i => i.Id, i => new PublicInterview(i, byId[i.CategoryId], byInterview.GetValueOrDefault(i.Id) ?? []));
+            .ToDictionary(i => i.Id, i => new PublicInterview(EchoedReply.Of(
+                CatalogueReplies.Questions(i, byId[i.CategoryId], byInterview.GetValueOrDefault(i.Id) ?? [], subCategoryId: ""),
+                nameof(GetInterviewQuestionResponse.sub_category_id))));
 
         return new CatalogueSnapshot(RecordJson.SerializeToUtf8(CatalogueReplies.Categories(categories)), byId, lists, publicInterviews);
     }
 }
 
-internal sealed record PublicInterview(Interview Interview, Category Category, Question[] Questions);
+/// <summary>A catalogue interview's questions reply, which echoes the request's <c>sub_category_id</c>.</summary>
+internal sealed record PublicInterview(EchoedReply QuestionsReply);

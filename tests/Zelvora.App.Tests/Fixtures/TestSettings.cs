@@ -14,5 +14,9 @@ internal static class TestSettings
     /// </summary>
     [ModuleInitializer]
     internal static void PointAtSharedServer()
-        => BuildSettings.ResolveWith(() => BuildSettings.ForServer(SharedServer.Server.Address));
+    {
+        // As the desktop host does: media processes must not starve the pool that carries server replies.
+        Zelvora.Platform.Hosting.WorkerThreads.EnsureHeadroom();
+        BuildSettings.ResolveWith(() => BuildSettings.ForServer(SharedServer.Server.Address));
+    }
 }

@@ -65,6 +65,22 @@ public abstract class CatalogueTests(ServerFixture fixture)
     }
 
     [SkippableTheory]
+    [InlineData("")]
+    [InlineData("say \"hi\"")]
+    [InlineData("back\\slash\nnew line\ttab")]
+    [InlineData("<script>&amp;</script>")]
+    [InlineData("名前 😀 \u2028")]
+    public async Task The_sub_category_comes_back_as_sent_whatever_it_holds(string subCategory)
+    {
+        var answer = await fixture.Api.PostAsync<GetInterviewQuestionResponse>("api/interview/questions",
+            new GetInterviewQuestionRequest { userid = "1", interview_id = "340", sub_category_id = subCategory });
+
+        Assert.Equal("true", answer.Reply.result);
+        Assert.Equal(subCategory, answer.Reply.sub_category_id);
+        Assert.Equal("340", answer.Reply.data.interview_id);
+    }
+
+    [SkippableTheory]
     [InlineData("""{"userid":"1","interview_id":"99999","sub_category_id":"1"}""")]
     [InlineData("""{"userid":"1","interview_id":"340' OR '1'='1","sub_category_id":"1"}""")]
     [InlineData("""{"userid":"1","interview_id":"-340","sub_category_id":"1"}""")]

@@ -75,6 +75,11 @@ public abstract class RecordingController : Behaviour
             case RecordingLayout.Practice:
                 InterviewVideoPath = RecordingNames.PracticeFolder(data, RecordingCategoryName, RecordingInterviewName);
                 Engine.Log.Info("#### InterviewVideoPath :" + InterviewVideoPath);
+                if (!RecordingNames.IsInside(InterviewVideoPath, data + RecordingNames.PracticeRoot))
+                {
+                    Engine.Log.Warning($"{GetType().Name}: the interview's folder would lie outside the practice folder; it is left alone.");
+                    break;
+                }
                 try
                 {
                     // Starting an interview again replaces its earlier answers.
@@ -173,6 +178,8 @@ public abstract class RecordingController : Behaviour
             VideoFilePathNew = Profile.Layout == RecordingLayout.Practice
                 ? RecordingNames.PracticeFileName(QuestionString, now)
                 : RecordingNames.VideoCvFileName(now);
+            if (!RecordingNames.IsInside(InterviewVideoPath + VideoFilePathNew, InterviewVideoPath))
+                throw new IOException($"\"{VideoFilePathNew}\" would lie outside {InterviewVideoPath}.");
             File.Move(VideoFilePath, InterviewVideoPath + VideoFilePathNew);
             Engine.Log.Info("#### Saved recording to: " + InterviewVideoPath + VideoFilePathNew);
             AfterSaved();

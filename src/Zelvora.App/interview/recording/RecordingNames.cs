@@ -18,6 +18,17 @@ public static class RecordingNames
     public static string PracticeFolder(string dataFolder, string categoryName, string interviewName)
         => dataFolder + PracticeRoot + CategoryFolder(categoryName) + "/" + InterviewFolder(interviewName);
 
+    /// <summary>
+    /// True when <paramref name="path"/> lies strictly inside <paramref name="root"/> once "." and ".." are resolved.
+    /// Names come from the server; a ".." among them must not point a recursive delete or a move elsewhere.
+    /// </summary>
+    public static bool IsInside(string path, string root)
+    {
+        var full = Path.GetFullPath(path).TrimEnd(Path.DirectorySeparatorChar);
+        var under = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(under, StringComparison.Ordinal);
+    }
+
     /// <summary>Spaces as "_", no "?"; longer than 30 characters is cut to its first 29.</summary>
     public static string CleanQuestion(string question)
     {

@@ -83,4 +83,30 @@ public class RecordingPipelineTests
         Assert.Equal(flipped ? -1f : 1f, image.UvRect.Width);
         Assert.Equal(720f / 1280f, rig.Preview.arf!.AspectRatio, 3);
     }
+
+    [Theory]
+    [InlineData("../..", "Victim")]   // would reach above the data folder
+    [InlineData("..", "")]            // would be the data folder itself
+    [InlineData("", "")]              // would be the whole practice folder
+    public void Names_that_lead_out_of_their_interview_folder_delete_nothing(string category, string interview)
+    {
+        using var rig = new RecordingRig(RecordingProfile.Practice);
+        rig.Controller.Category = category;
+        rig.Controller.Interview = interview;
+        var data = rig.Data;
+        // Practice_Interview/../../Victim: beside the data folder.
+        var above = Path.Combine(Path.GetDirectoryName(data)!, "Victim");
+        Directory.CreateDirectory(above);
+        var other = Path.Combine(data, "Practice_Interview", "Other", "Interview");
+        Directory.CreateDirectory(other);
+        File.WriteAllText(Path.Combine(other, "answer.mp4"), "kept");
+        File.WriteAllText(Path.Combine(data, "keep.txt"), "kept");
+
+        rig.Controller.CreateDirectory();
+
+        Assert.True(Directory.Exists(above));
+        Assert.True(File.Exists(Path.Combine(other, "answer.mp4")));
+        Assert.True(File.Exists(Path.Combine(data, "keep.txt")));
+        Assert.True(rig.Harness.LogContains("would lie outside the practice folder"));
+    }
 }

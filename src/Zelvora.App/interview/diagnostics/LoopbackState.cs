@@ -1,0 +1,8 @@
+namespace Zelvora.App.Interview.Diagnostics;
+
+public enum LoopbackState
+{
+    Idle,
+    Recording,
+    PlayingBack,
+}
