@@ -42,6 +42,10 @@ public static class ReviewScreenTemplate
         box.CornerRadius = Theme.Radius;
         box.ClipsChildren = true;
         box.Place(new Vector2(0.5f, 0), 0, 352, 432, 768);
+        // Under the picture, seen only until the answer's first frame is ready.
+        var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your answer…", Theme.Caption, Theme.Line, TextAlign.Center);
+        pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
+        pending.IgnoreLayout = true;
         var frame = Widgets.RawImage(box.Owner, FrameName);
         frame.Stretch();
         frame.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
