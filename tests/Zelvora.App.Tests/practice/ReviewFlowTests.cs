@@ -1,4 +1,6 @@
+using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Scenes.Practice;
 using Zelvora.Platform.Share;
 using static Zelvora.App.Scenes.Practice.QuestionScreenTemplate;
 using static Zelvora.App.Scenes.Practice.ReviewScreenTemplate;
@@ -80,6 +82,25 @@ public sealed class ReviewFlowTests : IDisposable
         Assert.Equal(["--utf8", "--subject", "Zelvora", "--body", expected, "--attach", _app.SavedAnswer], args);
         Assert.Equal(1, _app.Count("Share Content : " + expected));
         Assert.Equal(1, _app.Count("_videoPlayer.Path : " + _app.SavedAnswer));
+    }
+
+    [Theory]
+    [InlineData(RestartName, ZLV_Backend.PRACTICE_INTERVIEW_SCENE)]
+    [InlineData(HomeName, ZLV_Backend.MAIN_MENU_SCENE_NEW)]
+    public async Task Restart_opens_the_selection_afresh_and_home_goes_to_the_main_menu(string button, string scene)
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+
+        _app.H.Click(button);
+        _app.Host.Advance(0.5);
+
+        Assert.Equal(scene, _app.H.ActiveScene);
+        if (scene == ZLV_Backend.PRACTICE_INTERVIEW_SCENE)
+        {
+            Assert.True(_app.H.IsShown(SelectionScreens.SelectionName));
+            Assert.False(_app.Manager.QuestionScreen.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -90,6 +90,35 @@ public sealed class SelectionTests
     }
 
     [Fact]
+    public void Refusals_show_the_server_s_message_and_leave_the_screen_as_it_was()
+    {
+        using var app = new PracticeApp();
+        ZLV_Backend.INTERVIEW_TYPE = "2";
+        app.Open();
+        int lists = app.Count(InterviewPracticeManager.InterviewListSpec.ReplyLabel);
+        app.H.Select(CategoryName, CareerCategories.General);
+        app.Host.AdvanceUntil(() => app.Count(InterviewPracticeManager.InterviewListSpec.ReplyLabel) > lists, 5, "the interview list");
+        app.Host.Advance(0.2);
+
+        Assert.Equal("You have no interviews of your own in this category yet.", app.Banner);
+        Assert.False(app.H.IsShown(InterviewName));
+        Assert.False(app.Busy);
+    }
+
+    [Fact]
+    public void A_link_to_an_interview_that_does_not_exist_shows_the_refusal_and_keeps_the_link()
+    {
+        using var app = new PracticeApp(linkData: "424242/1");
+        app.Open();
+        app.Host.AdvanceUntil(() => app.Count(InterviewPracticeManager.QuestionSpec.ReplyLabel) > 0, 5, "the questions");
+        app.Host.Advance(0.2);
+
+        Assert.Equal("This interview does not exist.", app.Banner);
+        Assert.False(app.Manager.QuestionScreen.ActiveSelf);
+        Assert.Equal("424242/1", DynamicLinksManager.Instance!.LinkData);
+    }
+
+    [Fact]
     public void Link_data_of_another_shape_does_nothing()
     {
         using var app = new PracticeApp(linkData: "a/b/c");
