@@ -1,5 +1,6 @@
 using Zelvora.Contracts;
 using Zelvora.Server.Tests.Fixtures;
+using Zelvora.Testing;
 
 namespace Zelvora.Server.Tests.Pages;
 

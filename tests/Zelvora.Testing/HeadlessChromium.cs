@@ -3,8 +3,9 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Xunit;
 
-namespace Zelvora.Server.Tests.Fixtures;
+namespace Zelvora.Testing;
 
 /// <summary>A real headless Chromium driven over the DevTools protocol: open a page, run script in it, read the answer.</summary>
 public sealed partial class HeadlessChromium : IAsyncDisposable
@@ -27,10 +28,10 @@ public sealed partial class HeadlessChromium : IAsyncDisposable
         {
             if (Environment.GetEnvironmentVariable("CI") == "true")
             {
-                throw new InvalidOperationException("chromium is not installed: CI must check the public pages in a real browser.");
+                throw new InvalidOperationException("chromium is not installed: CI must run the browser checks in a real browser.");
             }
 
-            throw new SkipException("chromium is not installed here; the browser checks of the public pages are skipped.");
+            throw new SkipException("chromium is not installed here; the browser checks are skipped.");
         }
 
         var profile = Directory.CreateTempSubdirectory("zelvora-chromium-").FullName;
@@ -43,12 +44,20 @@ public sealed partial class HeadlessChromium : IAsyncDisposable
         foreach (var argument in new[]
         {
             "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update",
-            "--disable-sync", "--no-sandbox", "--autoplay-policy=no-user-gesture-required", "--remote-debugging-port=0",
-            "--user-data-dir=" + profile, "about:blank",
+            "--disable-sync", "--autoplay-policy=no-user-gesture-required", "--remote-debugging-port=0",
+            "--user-data-dir=" + profile,
         })
         {
             start.ArgumentList.Add(argument);
         }
+
+        // Chromium refuses to run as root inside its sandbox; anyone else keeps the sandbox.
+        if (Environment.UserName == "root")
+        {
+            start.ArgumentList.Add("--no-sandbox");
+        }
+
+        start.ArgumentList.Add("about:blank");
 
         var process = Process.Start(start)!;
         var browser = new HeadlessChromium(process, profile);
