@@ -7,6 +7,8 @@ have ffmpeg     || need+=(ffmpeg)
 have espeak-ng  || need+=(espeak-ng)
 have fc-match   || need+=(fontconfig)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+# The window draws through OpenGL; Mesa also renders where there is no GPU (Xvfb).
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libgl1)
 if [ "${1:-}" = "--test" ]; then
   have Xvfb     || need+=(xvfb xauth)
   have xdotool  || need+=(xdotool)
@@ -17,7 +19,6 @@ if [ "${1:-}" = "--test" ]; then
   have convert  || need+=(imagemagick)
   have chromium || need+=(chromium)
   [ -x /usr/lib/postgresql/15/bin/initdb ] || need+=(postgresql)
-  dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libgl1)
 fi
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""; [ "$(id -u)" -eq 0 ] || SUDO="sudo"

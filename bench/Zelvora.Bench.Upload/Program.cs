@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zelvora.Bench.Upload;
 using Zelvora.Platform.Cloud;
 using Zelvora.Platform.Tests.Cloud;
+using Zelvora.Testing.Network;
 
 // Upload throughput of the storage client against a raw loopback PUT of the same file, and the bytes sent again
 // after a connection is cut half way. Prints figures; asserts nothing.

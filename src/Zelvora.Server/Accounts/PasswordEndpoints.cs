@@ -44,20 +44,13 @@ internal static class PasswordEndpoints
         HttpContext http, ZelvoraDb db, BearerCheck bearer, PasswordHasher hasher, LoginThrottling throttling,
         SessionTokens sessions, ServerSettings settings, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<ResetPasswordRequest>(http, ct);
-        if (body.Problem is { } problem)
+        var (request, userId, refusal) = await bearer.ReadOwnAsync<ResetPasswordRequest>(http, r => r.userid, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
+            return Reply.Refuse(refusal);
         }
 
-        var request = body.Value!;
-        var check = await bearer.RequireAsync(http, request.userid, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
-        }
-
-        var user = await db.Users.FirstAsync(u => u.Id == check.UserId, ct);
+        var user = await db.Users.FirstAsync(u => u.Id == userId, ct);
         if (EmailRule.Normalise(request.email) != user.NormalizedEmail)
         {
             return Reply.Refuse("The email does not match this account.");

@@ -11,19 +11,13 @@ internal static class RefreshUserEndpoint
 {
     public static async Task<IResult> Handle(HttpContext http, ZelvoraDb db, BearerCheck bearer, PublicAddress address, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<Refresh_User_Request>(http, ct);
-        if (body.Problem is { } problem)
+        var (_, userId, refusal) = await bearer.ReadOwnAsync<Refresh_User_Request>(http, r => r.userid, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
+            return Reply.Refuse(refusal);
         }
 
-        var check = await bearer.RequireAsync(http, body.Value!.userid, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
-        }
-
-        var user = await db.Users.AsNoTracking().FirstAsync(u => u.Id == check.UserId, ct);
+        var user = await db.Users.AsNoTracking().FirstAsync(u => u.Id == userId, ct);
         var profile = await CvDetails.ForUserAsync(db, user.Id, ct);
         return Reply.Json(new Refresh_User_Response
         {

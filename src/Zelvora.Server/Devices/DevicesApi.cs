@@ -21,17 +21,10 @@ internal static class DevicesApi
 
     private static async Task<IResult> Register(HttpContext http, ZelvoraDb db, BearerCheck bearer, TimeProvider time, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<SendTokenRequest>(http, ct);
-        if (body.Problem is { } problem)
+        var (request, userId, refusal) = await bearer.ReadOwnAsync<SendTokenRequest>(http, r => r.user_id, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
-        }
-
-        var request = body.Value!;
-        var check = await bearer.RequireAsync(http, request.user_id, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
+            return Reply.Refuse(refusal);
         }
 
         if (request.device_token.Length == 0)
@@ -50,7 +43,7 @@ internal static class DevicesApi
         {
             try
             {
-                await SaveAsync(db, check.UserId, request, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+                await SaveAsync(db, userId, request, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
                 return Reply.Json(new SendTokenResponse { result = "true", message = "Device registered." });
             }
             catch (DbUpdateException) when (attempt < 2)

@@ -19,17 +19,10 @@ internal static class FeedbackApi
 
     private static async Task<IResult> Send(HttpContext http, ZelvoraDb db, BearerCheck bearer, TimeProvider time, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<Feedback_Request>(http, ct);
-        if (body.Problem is { } problem)
+        var (request, userId, refusal) = await bearer.ReadOwnAsync<Feedback_Request>(http, r => r.userid, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
-        }
-
-        var request = body.Value!;
-        var check = await bearer.RequireAsync(http, request.userid, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
+            return Reply.Refuse(refusal);
         }
 
         if (request.comments.Length == 0)
@@ -44,7 +37,7 @@ internal static class FeedbackApi
 
         db.Feedback.Add(new FeedbackEntry
         {
-            UserId = check.UserId,
+            UserId = userId,
             Name = request.name,
             Email = request.email,
             Comments = request.comments,

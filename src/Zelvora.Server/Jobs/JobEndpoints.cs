@@ -16,17 +16,10 @@ internal static class JobEndpoints
 
     public static async Task<IResult> Search(HttpContext http, ZelvoraDb db, BearerCheck bearer, PublicAddress address, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<SearchJobRequest>(http, ct);
-        if (body.Problem is { } problem)
+        var (request, userId, refusal) = await bearer.ReadOwnAsync<SearchJobRequest>(http, r => r.userid, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
-        }
-
-        var request = body.Value!;
-        var check = await bearer.RequireAsync(http, request.userid, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
+            return Reply.Refuse(refusal);
         }
 
         if (request.location.Length > FieldLimits.ShortText || request.skills.Length > FieldLimits.ShortText)
@@ -69,7 +62,7 @@ internal static class JobEndpoints
 
         var found = await jobs.OrderBy(j => j.Id).ToListAsync(ct);
         var companies = await db.Companies.AsNoTracking().ToDictionaryAsync(c => c.Id, ct);
-        var applied = (await db.JobApplications.AsNoTracking().Where(a => a.UserId == check.UserId).Select(a => a.JobId).ToListAsync(ct)).ToHashSet();
+        var applied = (await db.JobApplications.AsNoTracking().Where(a => a.UserId == userId).Select(a => a.JobId).ToListAsync(ct)).ToHashSet();
 
         return Reply.Json(new SearchJobResponse
         {
@@ -94,17 +87,10 @@ internal static class JobEndpoints
 
     public static async Task<IResult> Apply(HttpContext http, ZelvoraDb db, BearerCheck bearer, TimeProvider time, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<ApplyJobRequest>(http, ct);
-        if (body.Problem is { } problem)
+        var (request, userId, refusal) = await bearer.ReadOwnAsync<ApplyJobRequest>(http, r => r.userid, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
-        }
-
-        var request = body.Value!;
-        var check = await bearer.RequireAsync(http, request.userid, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
+            return Reply.Refuse(refusal);
         }
 
         var job = BearerCheck.TryParseId(request.job_id, out var jobId)
@@ -115,18 +101,18 @@ internal static class JobEndpoints
             return Reply.Refuse("This job does not exist.");
         }
 
-        var profile = await CvDetails.ForUserAsync(db, check.UserId, ct);
+        var profile = await CvDetails.ForUserAsync(db, userId, ct);
         if (profile.VideoObject.Length == 0)
         {
             return Reply.Refuse(NeedsVideoCv);
         }
 
-        if (await db.JobApplications.AnyAsync(a => a.UserId == check.UserId && a.JobId == job.Id, ct))
+        if (await db.JobApplications.AnyAsync(a => a.UserId == userId && a.JobId == job.Id, ct))
         {
             return Reply.Refuse(AlreadyApplied);
         }
 
-        db.JobApplications.Add(new JobApplication { UserId = check.UserId, JobId = job.Id, CreatedAtMs = time.GetUtcNow().ToUnixTimeMilliseconds() });
+        db.JobApplications.Add(new JobApplication { UserId = userId, JobId = job.Id, CreatedAtMs = time.GetUtcNow().ToUnixTimeMilliseconds() });
         try
         {
             await db.SaveChangesAsync(ct);

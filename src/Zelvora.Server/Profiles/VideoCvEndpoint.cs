@@ -16,17 +16,10 @@ internal static class VideoCvEndpoint
     public static async Task<IResult> Register(
         HttpContext http, ZelvoraDb db, BearerCheck bearer, StoredObjects objects, TimeProvider time, CancellationToken ct)
     {
-        var body = await JsonBody.ReadAsync<Upload_VideoCV_Request>(http, ct);
-        if (body.Problem is { } problem)
+        var (request, userId, refusal) = await bearer.ReadOwnAsync<Upload_VideoCV_Request>(http, r => r.userid, ct);
+        if (refusal is not null)
         {
-            return Reply.Refuse(problem);
-        }
-
-        var request = body.Value!;
-        var check = await bearer.RequireAsync(http, request.userid, ct);
-        if (check.Problem is { } denied)
-        {
-            return Reply.Refuse(denied);
+            return Reply.Refuse(refusal);
         }
 
         if (request.cv_file.Length == 0)
@@ -34,23 +27,23 @@ internal static class VideoCvEndpoint
             return Reply.Refuse("The video file name is missing.");
         }
 
-        if (!await objects.IsUsersAsync(StoredObjects.CvVideos, request.cv_file, check.UserId, ct))
+        if (!await objects.IsUsersAsync(StoredObjects.CvVideos, request.cv_file, userId, ct))
         {
             return Reply.Refuse("The video was not found in your uploads. Please upload it again.");
         }
 
-        if (request.cv_cover_img.Length > 0 && !await objects.IsUsersAsync(StoredObjects.CvThumbnails, request.cv_cover_img, check.UserId, ct))
+        if (request.cv_cover_img.Length > 0 && !await objects.IsUsersAsync(StoredObjects.CvThumbnails, request.cv_cover_img, userId, ct))
         {
             return Reply.Refuse("The thumbnail was not found in your uploads. Please upload it again.");
         }
 
-        var profile = await CvDetails.ForUserAsync(db, check.UserId, ct);
+        var profile = await CvDetails.ForUserAsync(db, userId, ct);
         profile.VideoObject = request.cv_file;
         profile.CoverObject = request.cv_cover_img;
         profile.UpdatedAtMs = time.GetUtcNow().ToUnixTimeMilliseconds();
         if (profile.Slug is null)
         {
-            var user = await db.Users.AsNoTracking().FirstAsync(u => u.Id == check.UserId, ct);
+            var user = await db.Users.AsNoTracking().FirstAsync(u => u.Id == userId, ct);
             profile.Slug = await Slugs.NewDefaultAsync(db, user.Name, ct);
         }
 

@@ -5,6 +5,7 @@ using Zelvora.App.Interview.Practice;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.Platform.Cloud;
+using Zelvora.Testing.Network;
 using static Zelvora.App.Scenes.Practice.ReviewScreenTemplate;
 
 namespace Zelvora.App.Tests.Practice;
@@ -131,7 +132,8 @@ public sealed class UploadTests : IDisposable
         _app.Start(PracticeCatalogue.ShortInterview);
         await _app.AnswerBySkippingAsync();
         long size = new FileInfo(_app.SavedAnswer).Length;
-        using var relay = new DroppingRelay(new Uri(SharedServer.Server.Address), dropAtUpBytes: size / 2);
+        await using var relay = new CuttingProxy(new Uri(SharedServer.Server.Address));
+        relay.CutWhenUpBytesReach(size / 2);
         // Resumable sessions for all but the smallest files, in chunks smaller than the answer.
         using var client = new CloudStorageClient(new CloudStorageOptions
         {
@@ -145,7 +147,7 @@ public sealed class UploadTests : IDisposable
 
         await _app.UploadAsync();
 
-        Assert.Equal(1, relay.Drops);
+        Assert.Equal(1, relay.Cuts);
         Assert.Equal(1, Reports);
         Assert.Equal("true", _app.Manager.Upload_Interview_Response_Instance.result);
         Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(Uploader.VideoFileName));

@@ -1,3 +1,4 @@
+using Zelvora.Testing.Network;
 using static Zelvora.Platform.Tests.Cloud.CloudFixture;
 
 namespace Zelvora.Platform.Tests.Cloud;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zelvora.Platform.Tests.Cloud;
+namespace Zelvora.Testing.Network;
 
 /// <summary>
 /// A loopback TCP relay in front of a server that can drop the connection carrying byte N towards the server,
