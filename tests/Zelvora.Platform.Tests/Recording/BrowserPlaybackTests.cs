@@ -20,7 +20,7 @@ public sealed class BrowserPlaybackTests(RecordedAnswer answer) : IClassFixture<
           v.addEventListener('playing', () => {
             if (window.started) return;
             window.started = { readyState: v.readyState, width: v.videoWidth, height: v.videoHeight, duration: v.duration };
-            fetch('playing', { method: 'POST' });
+            fetch('playing', { method: 'POST' }).catch(e => { window.failed = 'the report of playing was lost: ' + e; });
           });
           v.addEventListener('ended', () => { window.ended = true; });
           v.addEventListener('error', () => { window.failed = 'media error ' + (v.error && v.error.code) + ' ' + (v.error && v.error.message); });
@@ -51,7 +51,7 @@ public sealed class BrowserPlaybackTests(RecordedAnswer answer) : IClassFixture<
         catch (TimeoutException e)
         {
             var state = await browser.EvaluateAsync("""
-                JSON.stringify({ readyState: v.readyState, networkState: v.networkState, paused: v.paused, currentTime: v.currentTime,
+                JSON.stringify({ started: window.started, readyState: v.readyState, networkState: v.networkState, paused: v.paused, currentTime: v.currentTime,
                   buffered: Array.from({ length: v.buffered.length }, (_, i) => [v.buffered.start(i), v.buffered.end(i)]) })
                 """);
             throw new TimeoutException($"{e.Message}\nThe player: {state}\nThe server, {server.BytesSent} of {server.FileLength} bytes sent:\n{server.Log}", e);
