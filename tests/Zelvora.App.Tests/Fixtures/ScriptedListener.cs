@@ -13,6 +13,7 @@ public sealed class ScriptedListener : IAsyncDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<ReceivedRequest> _received = new();
+    private readonly List<string> _acceptErrors = new();
     private readonly Task _loop;
 
     public ScriptedListener()
@@ -39,6 +40,14 @@ public sealed class ScriptedListener : IAsyncDisposable
         }
     }
 
+    public IReadOnlyList<string> AcceptErrors
+    {
+        get
+        {
+            lock (_received) return _acceptErrors.ToArray();
+        }
+    }
+
     /// <summary>Waits in real time until <paramref name="count"/> requests have come in, so a test can change the script between them.</summary>
     public void WaitForRequests(int count)
     {
@@ -46,7 +55,7 @@ public sealed class ScriptedListener : IAsyncDisposable
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Received.Count < count)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Only {Received.Count} of {count} requests arrived.");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Only {Received.Count} of {count} requests arrived (accept errors: {string.Join(", ", AcceptErrors)}).");
             Thread.Sleep(5);
         }
     }
@@ -66,7 +75,17 @@ public sealed class ScriptedListener : IAsyncDisposable
             {
                 client = await _listener.AcceptTcpClientAsync(_stop.Token);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e) when (!_stop.IsCancellationRequested)
+            {
+                // A client that gave up before its connection was accepted must not end the listener for the next one.
+                lock (_received) _acceptErrors.Add(e.SocketErrorCode.ToString());
+                continue;
+            }
+            catch (SocketException)
             {
                 return;
             }

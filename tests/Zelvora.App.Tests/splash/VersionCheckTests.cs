@@ -136,12 +136,12 @@ public sealed class VersionCheckTests : IAsyncLifetime
         Assert.Equal(2, SplashFixture.VersionRequests(_host));
         Assert.True(SplashFixture.Busy(_host));
 
-        // The network comes back: the attempt after the one in flight gets its answer and the user passes.
-        _listener.WaitForRequests(2);
+        // The network comes back. The attempt in flight may already have reached the silent server (then it is given
+        // up too and the next one is answered) or not yet (then it is answered itself): either way the user passes.
         _listener.Silent = false;
         _listener.Reply(200, "{\"result\":\"true\",\"data\":{\"version\":\"2.9\"}}");
         _host.AdvanceWithoutWaiting(5.1);
         _host.AdvanceUntil(() => Active == ZLV_Backend.MAIN_MENU_SCENE_NEW, 3, "the main menu");
-        Assert.Equal(3, SplashFixture.VersionRequests(_host));
+        Assert.InRange(SplashFixture.VersionRequests(_host), 2, 3);
     }
 }
