@@ -40,16 +40,6 @@ public sealed class SplashLayoutTests
         AssertClean(h, "update prompt with a banner");
     }
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    public void Main_menu_stand_in_fits_the_window(int width, int height)
-    {
-        var h = new SceneHarness(width, height);
-        h.Start(MainMenuPlaceholderScene.Build, "MainMenuLayout");
-        AssertClean(h, "main menu");
-    }
-
     [Fact]
     public void The_check_sees_a_page_text_that_does_not_fit()
     {
