@@ -81,9 +81,17 @@ public sealed partial class InputField
             }
             renderer.DrawText(DisplayText, new Vector2(inner.X - _scrollX, y), size, state == SelectionState.Disabled ? Theme.Slate : Theme.Navy);
         }
-        bool blinkOn = ((Clock - _lastEdit) % 1.0) < 0.55;
+        bool blinkOn = BlinkOn();
         if (IsFocused && blinkOn) renderer.FillRect(new Rect(inner.X + caretX - _scrollX, y + (4 * s), 3 * s, lh - (8 * s)), Theme.Navy);
         renderer.PopClip();
+    }
+
+    /// <summary>Whether the caret shows now; also asks for the frame at which it next turns on or off.</summary>
+    private bool BlinkOn()
+    {
+        double phase = (Clock - _lastEdit) % 1.0;
+        if (IsFocused) Owner?.Scene?.Engine?.Frames.RequestAt(Clock + (phase < 0.55 ? 0.55 - phase : 1 - phase));
+        return phase < 0.55;
     }
 
     protected internal override void DrawOver(IRenderer renderer, ITextMeasurer measurer)

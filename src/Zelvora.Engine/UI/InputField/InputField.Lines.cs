@@ -137,7 +137,7 @@ public sealed partial class InputField
             }
             if (end > start) renderer.DrawText(_editor.Text[start..end], new Vector2(inner.X, y), size, ink);
         }
-        bool blinkOn = ((Clock - _lastEdit) % 1.0) < 0.55;
+        bool blinkOn = BlinkOn();
         if (IsFocused && blinkOn)
         {
             float cx = inner.X + LineX(lines[caretRow].Start, _editor.Caret, size, m);
