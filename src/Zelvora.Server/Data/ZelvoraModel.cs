@@ -24,6 +24,22 @@ internal static class ZelvoraModel
             session.HasOne<User>().WithMany().HasForeignKey(s => s.UserId).OnDelete(DeleteBehavior.Cascade);
         });
 
+        model.Entity<SocialIdentity>(identity =>
+        {
+            identity.Property(i => i.Provider).HasMaxLength(16);
+            identity.Property(i => i.Subject).HasMaxLength(FieldLimits.ShortText);
+            identity.HasIndex(i => new { i.Provider, i.Subject }).IsUnique();
+            identity.HasIndex(i => i.UserId);
+            identity.HasOne<User>().WithMany().HasForeignKey(i => i.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<UsedSignInNonce>(nonce =>
+        {
+            nonce.Property(n => n.NonceHash).HasMaxLength(FieldLimits.TokenHash);
+            nonce.HasIndex(n => n.NonceHash).IsUnique();
+            nonce.HasIndex(n => n.ExpiresAtMs);
+        });
+
         model.Entity<PasswordResetToken>(reset =>
         {
             reset.Property(r => r.TokenHash).HasMaxLength(FieldLimits.TokenHash);

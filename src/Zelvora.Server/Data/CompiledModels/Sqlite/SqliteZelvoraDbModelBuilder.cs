@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("c8dd96db-7ed6-4091-8381-c4f3f929e68a"), entityTypeCount: 14)
+            : base(skipDetectChanges: false, modelId: new Guid("48d63fef-0bc0-4031-9169-4326e4794b7a"), entityTypeCount: 16)
         {
         }
 
@@ -30,6 +30,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var question = QuestionEntityType.Create(this);
             var recording = RecordingEntityType.Create(this);
             var session = SessionEntityType.Create(this);
+            var socialIdentity = SocialIdentityEntityType.Create(this);
+            var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
             var user = UserEntityType.Create(this);
 
             CvProfileEntityType.CreateForeignKey1(cvProfile, user);
@@ -43,6 +45,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateForeignKey1(question, interview);
             RecordingEntityType.CreateForeignKey1(recording, user);
             SessionEntityType.CreateForeignKey1(session, user);
+            SocialIdentityEntityType.CreateForeignKey1(socialIdentity, user);
 
             CategoryEntityType.CreateAnnotations(category);
             CompanyEntityType.CreateAnnotations(company);
@@ -57,6 +60,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateAnnotations(question);
             RecordingEntityType.CreateAnnotations(recording);
             SessionEntityType.CreateAnnotations(session);
+            SocialIdentityEntityType.CreateAnnotations(socialIdentity);
+            UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
             UserEntityType.CreateAnnotations(user);
 
             AddAnnotation("ProductVersion", "10.0.15");
