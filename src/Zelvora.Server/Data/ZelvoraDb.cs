@@ -25,6 +25,12 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<JobApplication> JobApplications => Set<JobApplication>();
     public DbSet<FeedbackEntry> Feedback => Set<FeedbackEntry>();
     public DbSet<DeviceInstallation> DeviceInstallations => Set<DeviceInstallation>();
+    public DbSet<OperatorToken> OperatorTokens => Set<OperatorToken>();
+    public DbSet<PushInstallation> PushInstallations => Set<PushInstallation>();
+    public DbSet<PushMessage> PushMessages => Set<PushMessage>();
+    public DbSet<CrashReport> CrashReports => Set<CrashReport>();
+    public DbSet<HostedVideo> HostedVideos => Set<HostedVideo>();
+    public DbSet<TusUpload> TusUploads => Set<TusUpload>();
 
     protected override void OnModelCreating(ModelBuilder modelBuilder) => ZelvoraModel.Configure(modelBuilder);
 }
