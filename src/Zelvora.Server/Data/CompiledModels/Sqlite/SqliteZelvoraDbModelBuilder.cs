@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("83207c57-847f-4517-8283-8bf30b1c217f"), entityTypeCount: 20)
+            : base(skipDetectChanges: false, modelId: new Guid("0453ad80-b3bd-4787-9d81-4b7c28213789"), entityTypeCount: 22)
         {
         }
 
@@ -35,7 +35,9 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var question = QuestionEntityType.Create(this);
             var recording = RecordingEntityType.Create(this);
             var session = SessionEntityType.Create(this);
+            var socialIdentity = SocialIdentityEntityType.Create(this);
             var tusUpload = TusUploadEntityType.Create(this);
+            var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
             var user = UserEntityType.Create(this);
 
             CvProfileEntityType.CreateForeignKey1(cvProfile, user);
@@ -52,6 +54,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateForeignKey1(question, interview);
             RecordingEntityType.CreateForeignKey1(recording, user);
             SessionEntityType.CreateForeignKey1(session, user);
+            SocialIdentityEntityType.CreateForeignKey1(socialIdentity, user);
 
             CategoryEntityType.CreateAnnotations(category);
             CompanyEntityType.CreateAnnotations(company);
@@ -71,7 +74,9 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateAnnotations(question);
             RecordingEntityType.CreateAnnotations(recording);
             SessionEntityType.CreateAnnotations(session);
+            SocialIdentityEntityType.CreateAnnotations(socialIdentity);
             TusUploadEntityType.CreateAnnotations(tusUpload);
+            UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
             UserEntityType.CreateAnnotations(user);
 
             AddAnnotation("ProductVersion", "10.0.15");

@@ -773,6 +773,40 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.ToTable("Sessions");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<string>("Subject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<int>("UserId")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("UserId");
+
+                    b.HasIndex("Provider", "Subject")
+                        .IsUnique();
+
+                    b.ToTable("SocialIdentities");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.TusUpload", b =>
                 {
                     b.Property<string>("Id")
@@ -799,6 +833,32 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.ToTable("TusUploads");
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.UsedSignInNonce", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<long>("ExpiresAtMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("NonceHash")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("ExpiresAtMs");
+
+                    b.HasIndex("NonceHash")
+                        .IsUnique();
+
+                    b.ToTable("UsedSignInNonces");
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.User", b =>
@@ -952,6 +1012,15 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.Session", b =>
+                {
+                    b.HasOne("Zelvora.Server.Data.Entities.User", null)
+                        .WithMany()
+                        .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
                 {
                     b.HasOne("Zelvora.Server.Data.Entities.User", null)
                         .WithMany()

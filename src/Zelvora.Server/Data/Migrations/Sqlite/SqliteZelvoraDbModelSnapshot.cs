@@ -744,6 +744,38 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.ToTable("Sessions");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Subject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("UserId");
+
+                    b.HasIndex("Provider", "Subject")
+                        .IsUnique();
+
+                    b.ToTable("SocialIdentities");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.TusUpload", b =>
                 {
                     b.Property<string>("Id")
@@ -770,6 +802,30 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.ToTable("TusUploads");
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.UsedSignInNonce", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ExpiresAtMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("NonceHash")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("ExpiresAtMs");
+
+                    b.HasIndex("NonceHash")
+                        .IsUnique();
+
+                    b.ToTable("UsedSignInNonces");
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.User", b =>
@@ -921,6 +977,15 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.Session", b =>
+                {
+                    b.HasOne("Zelvora.Server.Data.Entities.User", null)
+                        .WithMany()
+                        .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
                 {
                     b.HasOne("Zelvora.Server.Data.Entities.User", null)
                         .WithMany()
