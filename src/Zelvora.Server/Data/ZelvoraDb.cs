@@ -31,6 +31,8 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<CrashReport> CrashReports => Set<CrashReport>();
     public DbSet<HostedVideo> HostedVideos => Set<HostedVideo>();
     public DbSet<TusUpload> TusUploads => Set<TusUpload>();
+    public DbSet<Guest> Guests => Set<Guest>();
+    public DbSet<GuestRecording> GuestRecordings => Set<GuestRecording>();
 
     protected override void OnModelCreating(ModelBuilder modelBuilder) => ZelvoraModel.Configure(modelBuilder);
 }

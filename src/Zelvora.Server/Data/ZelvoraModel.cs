@@ -118,6 +118,7 @@ internal static class ZelvoraModel
         model.Entity<JobApplication>(application =>
         {
             application.HasIndex(a => new { a.UserId, a.JobId }).IsUnique();
+            application.Property(a => a.CvVideoObject).HasMaxLength(FieldLimits.ShortText);
             application.HasOne<User>().WithMany().HasForeignKey(a => a.UserId).OnDelete(DeleteBehavior.Cascade);
             application.HasOne<Job>().WithMany().HasForeignKey(a => a.JobId);
         });
@@ -143,6 +144,26 @@ internal static class ZelvoraModel
         });
 
         ConfigureServices(model);
+        ConfigureGuests(model);
+    }
+
+    private static void ConfigureGuests(ModelBuilder model)
+    {
+        model.Entity<Guest>(guest =>
+        {
+            guest.Property(g => g.TokenHash).HasMaxLength(FieldLimits.TokenHash);
+            guest.HasIndex(g => g.TokenHash).IsUnique();
+            guest.Property(g => g.IssuedTo).HasMaxLength(FieldLimits.Name);
+            guest.HasIndex(g => new { g.IssuedTo, g.CreatedAtMs });
+        });
+
+        model.Entity<GuestRecording>(recording =>
+        {
+            recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
+            recording.HasIndex(r => r.ObjectName).IsUnique();
+            recording.HasIndex(r => r.GuestId);
+            recording.HasOne<Guest>().WithMany().HasForeignKey(r => r.GuestId).OnDelete(DeleteBehavior.Cascade);
+        });
     }
 
     private static void ConfigureServices(ModelBuilder model)

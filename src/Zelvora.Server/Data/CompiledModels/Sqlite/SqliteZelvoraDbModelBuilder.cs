@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("0453ad80-b3bd-4787-9d81-4b7c28213789"), entityTypeCount: 22)
+            : base(skipDetectChanges: false, modelId: new Guid("08a5d3ba-8bbf-49e2-a7bd-6555e679a673"), entityTypeCount: 24)
         {
         }
 
@@ -23,6 +23,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var cvProfile = CvProfileEntityType.Create(this);
             var deviceInstallation = DeviceInstallationEntityType.Create(this);
             var feedbackEntry = FeedbackEntryEntityType.Create(this);
+            var guest = GuestEntityType.Create(this);
+            var guestRecording = GuestRecordingEntityType.Create(this);
             var hostedVideo = HostedVideoEntityType.Create(this);
             var interview = InterviewEntityType.Create(this);
             var job = JobEntityType.Create(this);
@@ -43,6 +45,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             CvProfileEntityType.CreateForeignKey1(cvProfile, user);
             DeviceInstallationEntityType.CreateForeignKey1(deviceInstallation, user);
             FeedbackEntryEntityType.CreateForeignKey1(feedbackEntry, user);
+            GuestRecordingEntityType.CreateForeignKey1(guestRecording, guest);
             HostedVideoEntityType.CreateForeignKey1(hostedVideo, operatorToken);
             HostedVideoEntityType.CreateForeignKey2(hostedVideo, tusUpload);
             InterviewEntityType.CreateForeignKey1(interview, category);
@@ -62,6 +65,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             CvProfileEntityType.CreateAnnotations(cvProfile);
             DeviceInstallationEntityType.CreateAnnotations(deviceInstallation);
             FeedbackEntryEntityType.CreateAnnotations(feedbackEntry);
+            GuestEntityType.CreateAnnotations(guest);
+            GuestRecordingEntityType.CreateAnnotations(guestRecording);
             HostedVideoEntityType.CreateAnnotations(hostedVideo);
             InterviewEntityType.CreateAnnotations(interview);
             JobEntityType.CreateAnnotations(job);
