@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("c8dd96db-7ed6-4091-8381-c4f3f929e68a"), entityTypeCount: 14)
+            : base(skipDetectChanges: false, modelId: new Guid("58ba39c2-b807-43c9-8898-8ab72ae85358"), entityTypeCount: 14)
         {
         }
 
