@@ -15,4 +15,7 @@ public static class FieldLimits
 
     /// <summary>A kind, an account's address and a client's address (IPv6 with a zone at most).</summary>
     public const int ThrottleKey = Email + 80;
+    public const int PushToken = 64;
+    public const int CrashText = 64_000;
+    public const int TusId = 32;
 }
