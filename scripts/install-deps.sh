@@ -14,6 +14,7 @@ if [ "${1:-}" = "--test" ]; then
   have xdotool  || need+=(xdotool)
   have xwininfo || need+=(x11-utils)
   have xset     || need+=(x11-xserver-utils)
+  have xrdb     || need+=(x11-xserver-utils)
   have xdg-screensaver || need+=(xdg-utils)
   have xclip    || need+=(xclip)
   have dbus-daemon || need+=(dbus-daemon)

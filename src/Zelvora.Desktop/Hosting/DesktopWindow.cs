@@ -18,6 +18,7 @@ public sealed class DesktopWindow : IDisposable
     public const string Title = "Zelvora";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    private const int MinWidth = 270, MinHeight = 480;
 
     /// <summary>Around the canvas: a soft slate that sets the off-white canvas apart without glare.</summary>
     public static readonly Engine.Rendering.Color Letterbox = Engine.Rendering.Color.FromHex("#DDE3EA");
@@ -55,7 +56,11 @@ public sealed class DesktopWindow : IDisposable
         _open = true;
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
+        // The window keeps its size in the desktop's own units: at a scale of 2 the default window is 1080 × 1920
+        // pixels, and the canvas (text rasterised at its pixel size) is as sharp as the screen.
+        ContentScale = DisplayScale();
+        if (ContentScale != 1) Raylib.SetWindowSize(Scaled(DefaultWidth, ContentScale), Scaled(DefaultHeight, ContentScale));
+        Raylib.SetWindowMinSize(Scaled(MinWidth, ContentScale), Scaled(MinHeight, ContentScale));
         FramesPerSecond = DisplayRate();
         Raylib.SetTargetFPS(FramesPerSecond);
 
@@ -119,6 +124,7 @@ public sealed class DesktopWindow : IDisposable
     {
         double delta = _sinceLastTick.Elapsed.TotalSeconds;
         _sinceLastTick.Restart();
+        FollowScale();
         bool resized = SyncScreen();
         Input.Report();
         _now.Clear();
@@ -202,6 +208,31 @@ public sealed class DesktopWindow : IDisposable
         _engine.Screen.Height = h;
         return resized;
     }
+
+    /// <summary>The desktop's scale factor for the window's monitor (1 on a standard screen, 2 on a double-density one).</summary>
+    public float ContentScale { get; private set; }
+
+    // When the window's monitor reports another scale (moved to another screen, the setting changed), the window
+    // keeps its size in desktop units: its pixels grow or shrink by the ratio, and the canvas is rasterised anew.
+    private void FollowScale()
+    {
+        float scale = DisplayScale();
+        if (Math.Abs(scale - ContentScale) < 0.01f) return;
+        float ratio = scale / ContentScale;
+        int w = Scaled(Raylib.GetScreenWidth(), ratio), h = Scaled(Raylib.GetScreenHeight(), ratio);
+        ContentScale = scale;
+        Raylib.SetWindowMinSize(Scaled(MinWidth, scale), Scaled(MinHeight, scale));
+        Raylib.SetWindowSize(w, h);
+        _engine.Log.Info($"Display scale {scale:0.##}: window {w} × {h}");
+    }
+
+    private static float DisplayScale()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return float.IsFinite(dpi.X) && dpi.X > 0 ? Math.Clamp(dpi.X, 0.5f, 4f) : 1f;
+    }
+
+    private static int Scaled(int size, float scale) => (int)MathF.Round(size * scale);
 
     private void LogFirstFrame()
     {

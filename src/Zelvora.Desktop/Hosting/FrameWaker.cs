@@ -46,9 +46,6 @@ internal sealed partial class FrameWaker : IDisposable
         }
     }
 
-    /// <summary>How many wake messages were sent; tests and the bench read it.</summary>
-    public long Sent { get; private set; }
-
     /// <summary>Wakes the window now; safe from any thread.</summary>
     public void Wake()
     {
@@ -102,7 +99,6 @@ internal sealed partial class FrameWaker : IDisposable
         var e = new XClientMessageEvent { Type = ClientMessage, Display = _display, Window = _window, MessageType = _atom, Format = 32 };
         XSendEvent(_display, _window, 0, 0, &e);
         XFlush(_display);
-        Sent++;
     }
 
     public void Dispose()

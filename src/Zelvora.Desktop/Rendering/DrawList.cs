@@ -18,8 +18,6 @@ public sealed class DrawList : IRenderer
 
     public DrawList(ITextMeasurer measurer) => _measurer = measurer;
 
-    public int Count => _commands.Count;
-
     public void Clear()
     {
         _commands.Clear();

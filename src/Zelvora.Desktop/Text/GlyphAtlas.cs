@@ -137,11 +137,7 @@ internal sealed class GlyphAtlas : IDisposable
             }
         }
         _dirty = false;
-        Uploads++;
     }
-
-    /// <summary>Times the texture was uploaded.</summary>
-    public int Uploads { get; private set; }
 
     private void Unload()
     {
