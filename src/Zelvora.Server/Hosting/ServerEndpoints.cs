@@ -2,13 +2,16 @@ using Zelvora.Server.Accounts;
 using Zelvora.Server.Api;
 using Zelvora.Server.Catalogue;
 using Zelvora.Server.Configuration;
+using Zelvora.Server.Crashes;
 using Zelvora.Server.Devices;
 using Zelvora.Server.Feedback;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Pages;
 using Zelvora.Server.Profiles;
+using Zelvora.Server.Push;
 using Zelvora.Server.Recordings;
 using Zelvora.Server.Storage;
+using Zelvora.Server.VideoHosting;
 
 namespace Zelvora.Server.Hosting;
 
@@ -20,6 +23,7 @@ internal static class ServerEndpoints
         app.UseNoSniff();
         app.UseApiDoubleSlash();
         app.UseRouting();
+        app.UseWebSockets();
 
         app.MapOpenApi();
         app.MapHealthChecks("/healthz");
@@ -35,6 +39,10 @@ internal static class ServerEndpoints
         app.MapSitePages();
         app.MapCvPages();
         app.MapStorageApi();
+        app.MapCrashIntake();
+        app.MapCrashPages();
+        app.MapPushApi();
+        app.MapVideoHosting();
         return app;
     }
 }
