@@ -4,7 +4,7 @@ using Zelvora.Server.Operators;
 
 namespace Zelvora.Testing.Operators;
 
-/// <summary>The server's operator command line run against an embedded server's data folder, as an operator would.</summary>
+/// <summary>The server's operator command line run against an embedded server's database, as an operator would.</summary>
 public static class OperatorConsole
 {
     /// <summary>Runs the command and returns its exit code and output; fails the test on a usage error.</summary>
@@ -12,7 +12,7 @@ public static class OperatorConsole
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = await ServerCommands.RunAsync([.. args, "--DataFolder=" + server.DataFolder], output, error);
+        var code = await ServerCommands.RunAsync([.. args, .. server.SettingArguments], output, error);
         if (code == 2) throw new InvalidOperationException("The operator command was refused: " + error);
         return (code, output.ToString().Trim());
     }
