@@ -12,6 +12,8 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<User> Users => Set<User>();
     public DbSet<Session> Sessions => Set<Session>();
     public DbSet<PasswordResetToken> PasswordResetTokens => Set<PasswordResetToken>();
+    public DbSet<SocialIdentity> SocialIdentities => Set<SocialIdentity>();
+    public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
     public DbSet<LoginThrottle> LoginThrottles => Set<LoginThrottle>();
     public DbSet<CvProfile> CvProfiles => Set<CvProfile>();
     public DbSet<Category> Categories => Set<Category>();
@@ -29,6 +31,8 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<CrashReport> CrashReports => Set<CrashReport>();
     public DbSet<HostedVideo> HostedVideos => Set<HostedVideo>();
     public DbSet<TusUpload> TusUploads => Set<TusUpload>();
+    public DbSet<Guest> Guests => Set<Guest>();
+    public DbSet<GuestRecording> GuestRecordings => Set<GuestRecording>();
 
     protected override void OnModelCreating(ModelBuilder modelBuilder) => ZelvoraModel.Configure(modelBuilder);
 }

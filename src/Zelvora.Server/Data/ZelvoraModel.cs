@@ -24,6 +24,22 @@ internal static class ZelvoraModel
             session.HasOne<User>().WithMany().HasForeignKey(s => s.UserId).OnDelete(DeleteBehavior.Cascade);
         });
 
+        model.Entity<SocialIdentity>(identity =>
+        {
+            identity.Property(i => i.Provider).HasMaxLength(16);
+            identity.Property(i => i.Subject).HasMaxLength(FieldLimits.ShortText);
+            identity.HasIndex(i => new { i.Provider, i.Subject }).IsUnique();
+            identity.HasIndex(i => i.UserId);
+            identity.HasOne<User>().WithMany().HasForeignKey(i => i.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<UsedSignInNonce>(nonce =>
+        {
+            nonce.Property(n => n.NonceHash).HasMaxLength(FieldLimits.TokenHash);
+            nonce.HasIndex(n => n.NonceHash).IsUnique();
+            nonce.HasIndex(n => n.ExpiresAtMs);
+        });
+
         model.Entity<PasswordResetToken>(reset =>
         {
             reset.Property(r => r.TokenHash).HasMaxLength(FieldLimits.TokenHash);
@@ -35,7 +51,9 @@ internal static class ZelvoraModel
         model.Entity<LoginThrottle>(throttle =>
         {
             throttle.HasKey(t => t.Key);
-            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.Email + 16);
+            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.ThrottleKey);
+            throttle.Property(t => t.Account).HasMaxLength(FieldLimits.Email);
+            throttle.HasIndex(t => t.Account);
         });
 
         model.Entity<CvProfile>(profile =>
@@ -77,8 +95,8 @@ internal static class ZelvoraModel
         model.Entity<Recording>(recording =>
         {
             recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
-            recording.HasIndex(r => r.ObjectName).IsUnique();
-            recording.HasIndex(r => r.UserId);
+            // Names are chosen by the app; two users may store the same one, so a name identifies a row only with its owner.
+            recording.HasIndex(r => new { r.UserId, r.ObjectName }).IsUnique();
             recording.HasOne<User>().WithMany().HasForeignKey(r => r.UserId).OnDelete(DeleteBehavior.Cascade);
         });
 
@@ -102,6 +120,7 @@ internal static class ZelvoraModel
         model.Entity<JobApplication>(application =>
         {
             application.HasIndex(a => new { a.UserId, a.JobId }).IsUnique();
+            application.Property(a => a.CvVideoObject).HasMaxLength(FieldLimits.ShortText);
             application.HasOne<User>().WithMany().HasForeignKey(a => a.UserId).OnDelete(DeleteBehavior.Cascade);
             application.HasOne<Job>().WithMany().HasForeignKey(a => a.JobId);
         });
@@ -127,6 +146,26 @@ internal static class ZelvoraModel
         });
 
         ConfigureServices(model);
+        ConfigureGuests(model);
+    }
+
+    private static void ConfigureGuests(ModelBuilder model)
+    {
+        model.Entity<Guest>(guest =>
+        {
+            guest.Property(g => g.TokenHash).HasMaxLength(FieldLimits.TokenHash);
+            guest.HasIndex(g => g.TokenHash).IsUnique();
+            guest.Property(g => g.IssuedTo).HasMaxLength(FieldLimits.Name);
+            guest.HasIndex(g => new { g.IssuedTo, g.CreatedAtMs });
+        });
+
+        model.Entity<GuestRecording>(recording =>
+        {
+            recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
+            recording.HasIndex(r => r.ObjectName).IsUnique();
+            recording.HasIndex(r => r.GuestId);
+            recording.HasOne<Guest>().WithMany().HasForeignKey(r => r.GuestId).OnDelete(DeleteBehavior.Cascade);
+        });
     }
 
     private static void ConfigureServices(ModelBuilder model)

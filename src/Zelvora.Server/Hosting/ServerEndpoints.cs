@@ -5,6 +5,7 @@ using Zelvora.Server.Configuration;
 using Zelvora.Server.Crashes;
 using Zelvora.Server.Devices;
 using Zelvora.Server.Feedback;
+using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Pages;
 using Zelvora.Server.Profiles;
@@ -22,6 +23,7 @@ internal static class ServerEndpoints
         app.UseEnvelopeErrors();
         app.UseNoSniff();
         app.UseApiDoubleSlash();
+        app.UseSocialSignIn();
         app.UseRouting();
         app.UseWebSockets();
 

@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("83207c57-847f-4517-8283-8bf30b1c217f"), entityTypeCount: 20)
+            : base(skipDetectChanges: false, modelId: new Guid("4b0e5dcb-cedb-4cea-be36-6b32e0be1b2e"), entityTypeCount: 24)
         {
         }
 
@@ -23,6 +23,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var cvProfile = CvProfileEntityType.Create(this);
             var deviceInstallation = DeviceInstallationEntityType.Create(this);
             var feedbackEntry = FeedbackEntryEntityType.Create(this);
+            var guest = GuestEntityType.Create(this);
+            var guestRecording = GuestRecordingEntityType.Create(this);
             var hostedVideo = HostedVideoEntityType.Create(this);
             var interview = InterviewEntityType.Create(this);
             var job = JobEntityType.Create(this);
@@ -35,12 +37,15 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var question = QuestionEntityType.Create(this);
             var recording = RecordingEntityType.Create(this);
             var session = SessionEntityType.Create(this);
+            var socialIdentity = SocialIdentityEntityType.Create(this);
             var tusUpload = TusUploadEntityType.Create(this);
+            var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
             var user = UserEntityType.Create(this);
 
             CvProfileEntityType.CreateForeignKey1(cvProfile, user);
             DeviceInstallationEntityType.CreateForeignKey1(deviceInstallation, user);
             FeedbackEntryEntityType.CreateForeignKey1(feedbackEntry, user);
+            GuestRecordingEntityType.CreateForeignKey1(guestRecording, guest);
             HostedVideoEntityType.CreateForeignKey1(hostedVideo, operatorToken);
             HostedVideoEntityType.CreateForeignKey2(hostedVideo, tusUpload);
             InterviewEntityType.CreateForeignKey1(interview, category);
@@ -52,6 +57,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateForeignKey1(question, interview);
             RecordingEntityType.CreateForeignKey1(recording, user);
             SessionEntityType.CreateForeignKey1(session, user);
+            SocialIdentityEntityType.CreateForeignKey1(socialIdentity, user);
 
             CategoryEntityType.CreateAnnotations(category);
             CompanyEntityType.CreateAnnotations(company);
@@ -59,6 +65,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             CvProfileEntityType.CreateAnnotations(cvProfile);
             DeviceInstallationEntityType.CreateAnnotations(deviceInstallation);
             FeedbackEntryEntityType.CreateAnnotations(feedbackEntry);
+            GuestEntityType.CreateAnnotations(guest);
+            GuestRecordingEntityType.CreateAnnotations(guestRecording);
             HostedVideoEntityType.CreateAnnotations(hostedVideo);
             InterviewEntityType.CreateAnnotations(interview);
             JobEntityType.CreateAnnotations(job);
@@ -71,7 +79,9 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateAnnotations(question);
             RecordingEntityType.CreateAnnotations(recording);
             SessionEntityType.CreateAnnotations(session);
+            SocialIdentityEntityType.CreateAnnotations(socialIdentity);
             TusUploadEntityType.CreateAnnotations(tusUpload);
+            UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
             UserEntityType.CreateAnnotations(user);
 
             AddAnnotation("ProductVersion", "10.0.15");

@@ -356,6 +356,72 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.ToTable("Feedback");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.Guest", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("IssuedTo")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("character varying(100)");
+
+                    b.Property<string>("TokenHash")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("TokenHash")
+                        .IsUnique();
+
+                    b.HasIndex("IssuedTo", "CreatedAtMs");
+
+                    b.ToTable("Guests");
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.GuestRecording", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("GuestId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("InterviewId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("ObjectName")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<int>("QuestionId")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("GuestId");
+
+                    b.HasIndex("ObjectName")
+                        .IsUnique();
+
+                    b.ToTable("GuestRecordings");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.HostedVideo", b =>
                 {
                     b.Property<int>("Id")
@@ -475,6 +541,11 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.Property<long>("CreatedAtMs")
                         .HasColumnType("bigint");
 
+                    b.Property<string>("CvVideoObject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
                     b.Property<int>("JobId")
                         .HasColumnType("integer");
 
@@ -494,19 +565,28 @@ namespace Zelvora.Server.Data.Migrations.Postgres
             modelBuilder.Entity("Zelvora.Server.Data.Entities.LoginThrottle", b =>
                 {
                     b.Property<string>("Key")
-                        .HasMaxLength(270)
-                        .HasColumnType("character varying(270)");
+                        .HasMaxLength(334)
+                        .HasColumnType("character varying(334)");
 
-                    b.Property<int>("Failures")
+                    b.Property<string>("Account")
+                        .HasMaxLength(254)
+                        .HasColumnType("character varying(254)");
+
+                    b.Property<int>("Attempts")
                         .HasColumnType("integer");
 
                     b.Property<long>("LockedUntilMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("NextLockMs")
                         .HasColumnType("bigint");
 
                     b.Property<long>("WindowStartMs")
                         .HasColumnType("bigint");
 
                     b.HasKey("Key");
+
+                    b.HasIndex("Account");
 
                     b.ToTable("LoginThrottles");
                 });
@@ -733,10 +813,8 @@ namespace Zelvora.Server.Data.Migrations.Postgres
 
                     b.HasKey("Id");
 
-                    b.HasIndex("ObjectName")
+                    b.HasIndex("UserId", "ObjectName")
                         .IsUnique();
-
-                    b.HasIndex("UserId");
 
                     b.ToTable("Recordings");
                 });
@@ -773,6 +851,40 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.ToTable("Sessions");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<string>("Subject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<int>("UserId")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("UserId");
+
+                    b.HasIndex("Provider", "Subject")
+                        .IsUnique();
+
+                    b.ToTable("SocialIdentities");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.TusUpload", b =>
                 {
                     b.Property<string>("Id")
@@ -799,6 +911,32 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.ToTable("TusUploads");
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.UsedSignInNonce", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<long>("ExpiresAtMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("NonceHash")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("ExpiresAtMs");
+
+                    b.HasIndex("NonceHash")
+                        .IsUnique();
+
+                    b.ToTable("UsedSignInNonces");
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.User", b =>
@@ -863,6 +1001,15 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.HasOne("Zelvora.Server.Data.Entities.User", null)
                         .WithMany()
                         .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.GuestRecording", b =>
+                {
+                    b.HasOne("Zelvora.Server.Data.Entities.Guest", null)
+                        .WithMany()
+                        .HasForeignKey("GuestId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
@@ -952,6 +1099,15 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.Session", b =>
+                {
+                    b.HasOne("Zelvora.Server.Data.Entities.User", null)
+                        .WithMany()
+                        .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
                 {
                     b.HasOne("Zelvora.Server.Data.Entities.User", null)
                         .WithMany()

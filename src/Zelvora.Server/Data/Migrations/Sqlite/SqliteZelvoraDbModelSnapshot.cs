@@ -343,6 +343,68 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.ToTable("Feedback");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.Guest", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("IssuedTo")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("TokenHash")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("TokenHash")
+                        .IsUnique();
+
+                    b.HasIndex("IssuedTo", "CreatedAtMs");
+
+                    b.ToTable("Guests");
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.GuestRecording", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("GuestId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("InterviewId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("ObjectName")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("QuestionId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("GuestId");
+
+                    b.HasIndex("ObjectName")
+                        .IsUnique();
+
+                    b.ToTable("GuestRecordings");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.HostedVideo", b =>
                 {
                     b.Property<int>("Id")
@@ -458,6 +520,11 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.Property<long>("CreatedAtMs")
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("CvVideoObject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
                     b.Property<int>("JobId")
                         .HasColumnType("INTEGER");
 
@@ -477,19 +544,28 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
             modelBuilder.Entity("Zelvora.Server.Data.Entities.LoginThrottle", b =>
                 {
                     b.Property<string>("Key")
-                        .HasMaxLength(270)
+                        .HasMaxLength(334)
                         .HasColumnType("TEXT");
 
-                    b.Property<int>("Failures")
+                    b.Property<string>("Account")
+                        .HasMaxLength(254)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Attempts")
                         .HasColumnType("INTEGER");
 
                     b.Property<long>("LockedUntilMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("NextLockMs")
                         .HasColumnType("INTEGER");
 
                     b.Property<long>("WindowStartMs")
                         .HasColumnType("INTEGER");
 
                     b.HasKey("Key");
+
+                    b.HasIndex("Account");
 
                     b.ToTable("LoginThrottles");
                 });
@@ -706,10 +782,8 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
 
                     b.HasKey("Id");
 
-                    b.HasIndex("ObjectName")
+                    b.HasIndex("UserId", "ObjectName")
                         .IsUnique();
-
-                    b.HasIndex("UserId");
 
                     b.ToTable("Recordings");
                 });
@@ -744,6 +818,38 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.ToTable("Sessions");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("CreatedAtMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Subject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("UserId");
+
+                    b.HasIndex("Provider", "Subject")
+                        .IsUnique();
+
+                    b.ToTable("SocialIdentities");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.TusUpload", b =>
                 {
                     b.Property<string>("Id")
@@ -770,6 +876,30 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.ToTable("TusUploads");
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.UsedSignInNonce", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ExpiresAtMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("NonceHash")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("ExpiresAtMs");
+
+                    b.HasIndex("NonceHash")
+                        .IsUnique();
+
+                    b.ToTable("UsedSignInNonces");
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.User", b =>
@@ -832,6 +962,15 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.HasOne("Zelvora.Server.Data.Entities.User", null)
                         .WithMany()
                         .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.GuestRecording", b =>
+                {
+                    b.HasOne("Zelvora.Server.Data.Entities.Guest", null)
+                        .WithMany()
+                        .HasForeignKey("GuestId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
@@ -921,6 +1060,15 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                 });
 
             modelBuilder.Entity("Zelvora.Server.Data.Entities.Session", b =>
+                {
+                    b.HasOne("Zelvora.Server.Data.Entities.User", null)
+                        .WithMany()
+                        .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.SocialIdentity", b =>
                 {
                     b.HasOne("Zelvora.Server.Data.Entities.User", null)
                         .WithMany()
