@@ -6,6 +6,7 @@ using Zelvora.Server.Devices;
 using Zelvora.Server.Feedback;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Pages;
+using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Recordings;
 using Zelvora.Server.Storage;
@@ -30,6 +31,7 @@ internal static class ServerEndpoints
         app.MapDevicesApi();
         app.MapProfilesApi();
         app.MapRecordingsApi();
+        app.MapPartnerApi();
         app.MapJobsApi();
         app.MapPages();
         app.MapSitePages();

@@ -3,6 +3,7 @@ using Zelvora.Server.Accounts;
 using Zelvora.Server.Data;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Media;
+using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Storage;
 
@@ -17,6 +18,7 @@ internal static class ServerServices
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
+        services.AddPartner();
         services.AddZelvoraStorage(configuration);
         services.AddSingleton<StoredObjects>();
         services.AddSingleton<ResumeFiles>();

@@ -73,11 +73,17 @@ internal sealed class DiskObjectStore : IObjectStore
         return await CommitAsync(bucket, name, temp, contentType, ownerUserId, ct);
     }
 
+    /// <summary>The one folder an owner without an account may write to.</summary>
+    public const string AccountlessFolder = "interview_recordings/";
+
     /// <summary>Refuses early what a commit would refuse, so a client is not made to send bytes for nothing.</summary>
     internal void EnsureWritable(string bucket, string name, int? ownerUserId)
     {
         if (!ServesBucket(bucket)) throw new ObjectStoreRefusal(RefusalKind.UnknownBucket, "The bucket does not exist.");
         if (ObjectName.Validate(name) is { } error) throw new ObjectStoreRefusal(RefusalKind.InvalidName, error);
+        // Owners without an account (negative ids: partner installations) write interview answers and nothing else.
+        if (ownerUserId < 0 && !name.StartsWith(AccountlessFolder, StringComparison.Ordinal))
+            throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. This installation may only upload interview answers.");
         // The server itself (no user) may replace anything; a user only what that user wrote.
         if (ownerUserId is not null && Find(bucket, name) is { } existing && existing.OwnerUserId != ownerUserId)
             throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. The object belongs to another user.");
