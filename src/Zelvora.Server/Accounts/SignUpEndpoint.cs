@@ -25,7 +25,7 @@ internal static class SignUpEndpoint
             case "":
                 break;
             case "2" or "3" or "4":
-                return Reply.Refuse(AccountsApi.SocialNotAvailable);
+                return await Identity.SocialSignInEndpoint.Handle(http, request, ct);
             default:
                 return Reply.Refuse("Unknown sign-up type.");
         }

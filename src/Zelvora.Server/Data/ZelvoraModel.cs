@@ -118,6 +118,7 @@ internal static class ZelvoraModel
         model.Entity<JobApplication>(application =>
         {
             application.HasIndex(a => new { a.UserId, a.JobId }).IsUnique();
+            application.Property(a => a.CvVideoObject).HasMaxLength(FieldLimits.ShortText);
             application.HasOne<User>().WithMany().HasForeignKey(a => a.UserId).OnDelete(DeleteBehavior.Cascade);
             application.HasOne<Job>().WithMany().HasForeignKey(a => a.JobId);
         });

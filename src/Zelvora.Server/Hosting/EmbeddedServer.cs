@@ -91,6 +91,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             ["DataFolder"] = dataFolder,
             ["Mail:OutboxFolder"] = outbox,
+            // A user without provider accounts, and every test, signs in through the server's own provider.
+            ["TestIdentityProvider:Enabled"] = "true",
         };
         if (options.PostgresConnectionString is { Length: > 0 } postgres)
         {

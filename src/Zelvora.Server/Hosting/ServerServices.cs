@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Zelvora.Server.Accounts;
 using Zelvora.Server.Data;
+using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Media;
 using Zelvora.Server.Partner;
@@ -19,6 +20,7 @@ internal static class ServerServices
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
         services.AddPartner();
+        services.AddSocialSignIn(configuration);
         services.AddZelvoraStorage(configuration);
         services.AddSingleton<StoredObjects>();
         services.AddSingleton<ResumeFiles>();

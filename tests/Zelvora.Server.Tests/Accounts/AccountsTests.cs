@@ -38,7 +38,7 @@ public abstract class AccountsTests(ServerFixture fixture)
     [InlineData("not-an-email", "pw", "Ana", "Invalid Email")]
     [InlineData("a@b.de", "", "Ana", "Password is required")]
     [InlineData("a@b.de", "pw", "   ", "Name is required")]
-    [InlineData("a@b.de", "pw", "Ana", "Signing in with Facebook, Google or Apple is not available yet. Please sign up with your email address.", "3")]
+    [InlineData("a@b.de", "pw", "Ana", "We could not verify your sign-in with the provider. Please try again.", "3")]
     [InlineData("a@b.de", "pw", "Ana", "Unknown sign-up type.", "9")]
     public async Task Sign_up_refuses_missing_or_invalid_fields_and_social_types(string email, string password, string name, string message, string type = "")
     {

@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("f928761d-10cf-4fb1-839a-0517e0fd11a4"), entityTypeCount: 24)
+            : base(skipDetectChanges: false, modelId: new Guid("08a5d3ba-8bbf-49e2-a7bd-6555e679a673"), entityTypeCount: 24)
         {
         }
 

@@ -541,6 +541,11 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.Property<long>("CreatedAtMs")
                         .HasColumnType("bigint");
 
+                    b.Property<string>("CvVideoObject")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
                     b.Property<int>("JobId")
                         .HasColumnType("integer");
 
