@@ -13,7 +13,8 @@ internal static class PartnerApi
     public static IServiceCollection AddPartner(this IServiceCollection services)
     {
         services.AddScoped<GuestCredentials>();
-        // Replaces the accounts' authorizer: storage asks one authorizer, and it must know both kinds of token.
+        // Storage asks one authorizer, and it must know both kinds of token: this one wraps the accounts' own.
+        services.AddSingleton<StorageAuthorizer>();
         services.AddSingleton<IStorageAuthorizer, GuestStorageAuthorizer>();
         return services;
     }

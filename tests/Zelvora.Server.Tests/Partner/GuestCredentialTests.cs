@@ -124,22 +124,19 @@ public sealed class GuestCredentialOnSqlite(SqliteServer fixture) : GuestCredent
 public sealed class GuestCredentialOnPostgres(PostgresServer fixture) : GuestCredentialTests(fixture), IClassFixture<PostgresServer>;
 
 /// <summary>The limit on new installations per client address, with requests arriving all at once.</summary>
-public sealed class GuestIssueLimitTests(GuestIssueLimitTests.FewGuests fixture) : IClassFixture<GuestIssueLimitTests.FewGuests>
+public abstract class GuestIssueLimitTests(ServerFixture fixture)
 {
     public const int Limit = 3;
 
-    public sealed class FewGuests : SqliteServer
-    {
-        protected override void Configure(EmbeddedServerOptions options) => options.Settings["Partner:MaxGuestsPerClient"] = Limit.ToString();
-    }
+    public static void FewGuests(EmbeddedServerOptions options) => options.Settings["Partner:MaxGuestsPerClient"] = Limit.ToString();
 
     [SkippableFact]
-    public async Task Parallel_requests_from_one_address_get_no_more_credentials_than_the_limit()
+    public async Task Parallel_requests_from_one_address_get_exactly_the_limit_of_credentials()
     {
         var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => fixture.Api.PostRawAsync<GuestCredentialResponse>("api/partner/guest_credential", "")));
 
         var issued = answers.Where(a => a.Reply.result == "true").Select(a => a.Reply.data.token).ToList();
-        Assert.InRange(issued.Count, 1, Limit);
+        Assert.Equal(Limit, issued.Count);
         Assert.Equal(issued.Count, issued.Distinct().Count());
         Assert.All(answers.Where(a => a.Reply.result != "true"), a =>
         {
@@ -150,3 +147,17 @@ public sealed class GuestIssueLimitTests(GuestIssueLimitTests.FewGuests fixture)
         Assert.Equal(issued.Count, await scope.ServiceProvider.GetRequiredService<ZelvoraDb>().Guests.CountAsync());
     }
 }
+
+public sealed class FewGuestsOnSqlite : SqliteServer
+{
+    protected override void Configure(EmbeddedServerOptions options) => GuestIssueLimitTests.FewGuests(options);
+}
+
+public sealed class FewGuestsOnPostgres : PostgresServer
+{
+    protected override void Configure(EmbeddedServerOptions options) => GuestIssueLimitTests.FewGuests(options);
+}
+
+public sealed class GuestIssueLimitOnSqlite(FewGuestsOnSqlite fixture) : GuestIssueLimitTests(fixture), IClassFixture<FewGuestsOnSqlite>;
+
+public sealed class GuestIssueLimitOnPostgres(FewGuestsOnPostgres fixture) : GuestIssueLimitTests(fixture), IClassFixture<FewGuestsOnPostgres>;
