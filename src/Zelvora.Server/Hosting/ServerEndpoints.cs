@@ -8,6 +8,7 @@ using Zelvora.Server.Feedback;
 using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Pages;
+using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Push;
 using Zelvora.Server.Recordings;
@@ -36,6 +37,7 @@ internal static class ServerEndpoints
         app.MapDevicesApi();
         app.MapProfilesApi();
         app.MapRecordingsApi();
+        app.MapPartnerApi();
         app.MapJobsApi();
         app.MapPages();
         app.MapSitePages();
