@@ -1,0 +1,8 @@
+namespace Zelvora.App.Profile;
+
+public sealed partial class ProfileManager
+{
+    public void OpenPDFPicker()
+    {
+    }
+}
