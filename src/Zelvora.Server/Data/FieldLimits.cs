@@ -12,4 +12,7 @@ public static class FieldLimits
     public const int Slug = 40;
     public const int DeviceToken = 4096;
     public const int TokenHash = 64;
+    public const int PushToken = 64;
+    public const int CrashText = 64_000;
+    public const int TusId = 32;
 }

@@ -63,5 +63,5 @@ public sealed class LimitSettings
 {
     public int MaxJsonBodyBytes { get; set; } = 64 * 1024;
     public int MaxFormBodyBytes { get; set; } = 12 * 1024 * 1024;
-    public int MaxResumeBytes { get; set; } = 10 * 1024 * 1024;
+    public int MaxResumeBytes { get; set; } = Zelvora.Contracts.CareerFormFields.MaxResumeBytes;
 }
