@@ -23,8 +23,10 @@ public static class RecoveredAnswers
     public static readonly TimeSpan QuietFor = TimeSpan.FromSeconds(10);
 
     /// <summary>Moves every left recording under <paramref name="practiceFolder"/>; returns the new paths.</summary>
-    public static IReadOnlyList<string> Rescue(string cacheFolder, string practiceFolder, DateTime nowUtc, Log log)
+    public static IReadOnlyList<string> Rescue(string cacheFolder, string practiceFolder, Log log)
     {
+        // The file system stamps files by the machine's clock, not the app's: compare with that one.
+        var nowUtc = DateTime.UtcNow;
         var moved = new List<string>();
         var writing = Path.Combine(cacheFolder, RecordingNames.WritingFolder);
         try

@@ -76,7 +76,7 @@ public sealed partial class VideoPlayerManager : Behaviour
     {
         var data = Engine.Folders.Data;
         PracticeInterviewDirectory = data + Interview.Recording.RecordingNames.PracticeRoot;
-        RecoveredAnswers.Rescue(Engine.Folders.Cache, PracticeInterviewDirectory, Engine.WallClock.Now.ToUniversalTime(), Engine.Log);
+        RecoveredAnswers.Rescue(Engine.Folders.Cache, PracticeInterviewDirectory, Engine.Log);
         CategoryClassList = [];
         DoesPracticeVideoExist = PracticeTree.Read(PracticeInterviewDirectory, CategoryClassList);
 

@@ -119,7 +119,11 @@ public sealed class PlayerControls : UIElement, IPageKeys
         Refresh();
     }
 
-    private void OnFinished(VideoPlayer player) => _playedOut = true;
+    private void OnFinished(VideoPlayer player)
+    {
+        _playedOut = true;
+        Refresh();
+    }
 
     private void Refresh()
     {
@@ -131,6 +135,7 @@ public sealed class PlayerControls : UIElement, IPageKeys
         PlayPauseButton.Interactable = _player != null && !string.IsNullOrEmpty(_player.path);
         Bar.Interactable = duration > 0;
         if (!Bar.IsDragging) Bar.Fraction = duration > 0 ? (float)(time / duration) : 0;
-        TimeText.Value = Clock(Bar.IsDragging ? Bar.Fraction * duration : time) + " / " + Clock(duration);
+        // The length to the nearest second: a file a few milliseconds short of 4 s reads as 4 s long.
+        TimeText.Value = Clock(Bar.IsDragging ? Bar.Fraction * duration : time) + " / " + Clock(Math.Round(duration));
     }
 }
