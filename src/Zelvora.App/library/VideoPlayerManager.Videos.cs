@@ -27,11 +27,16 @@ public sealed partial class VideoPlayerManager
             VideoPath = SelectedInterview.SubCategoryClassVideoList[SelectedSubCategoryVideoIndex].VideoPath;
         }
         VideoTitle.Value = PracticeTree.NameOf(VideoPath);
+        // The texture still holds the last video's picture until this one's first arrives.
+        VideoFrame.Enabled = false;
         _videoPlayer.path = VideoPath;
         PlayBackButton.Interactable = true;
         // The first picture, so the screen shows what will play.
         _videoPlayer.Prepare();
     }
+
+    /// <summary>The first picture is in: the frame shows it.</summary>
+    public void PrepareCompleted() => VideoFrame.Enabled = true;
 
     /// <summary>
     /// The open video in the full-screen player, from the point the embedded player is at; the embedded player takes

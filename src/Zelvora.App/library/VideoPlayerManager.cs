@@ -32,6 +32,9 @@ public sealed partial class VideoPlayerManager : Behaviour
     public Button PlayBackButton = null!;
     public Text PlayBackButtonText = null!;
 
+    /// <summary>The picture of the player screen, hidden until the open video's first picture is in.</summary>
+    public RawImage VideoFrame = null!;
+
     public SceneObject InterviewCategoryScreen = null!;
     public SceneObject CategoryContentParent = null!;
     public SceneObject CategoryElement = null!;
@@ -59,8 +62,6 @@ public sealed partial class VideoPlayerManager : Behaviour
     public SceneObject SubCategoryEmpty = null!;
     public SceneObject SubCategoryVideoEmpty = null!;
     public SceneObject VideoCV_Empty = null!;
-
-    public bool IsPreparedAlready;
 
     protected override void Awake() => Instance = this;
 

@@ -56,6 +56,9 @@ public sealed partial class ProfileManager : Behaviour
     public SceneObject[] PersonalInfoField = [];
     public SceneObject[] JobInfoField = [];
 
+    /// <summary>The tab controls; the open tab's is drawn as the primary one.</summary>
+    public Button? PersonalTabButton, JobTabButton;
+
     public Text EditProfile_Resume = null!;
     public SceneObject FileDialogMask = null!;
     public byte[]? CVBytes;
@@ -184,6 +187,7 @@ public sealed partial class ProfileManager : Behaviour
         CurrentTab = TabName;
         foreach (var element in PersonalInfoField) element.SetActive(true);
         foreach (var element in JobInfoField) element.SetActive(false);
+        MarkTab(PersonalTabButton);
     }
 
     public void OnClickJobInfoTab(string TabName)
@@ -191,6 +195,15 @@ public sealed partial class ProfileManager : Behaviour
         CurrentTab = TabName;
         foreach (var element in PersonalInfoField) element.SetActive(false);
         foreach (var element in JobInfoField) element.SetActive(true);
+        MarkTab(JobTabButton);
+    }
+
+    private void MarkTab(Button? open)
+    {
+        foreach (var tab in new[] { PersonalTabButton, JobTabButton })
+        {
+            if (tab != null) tab.Style = tab == open ? ButtonStyle.Primary : ButtonStyle.Secondary;
+        }
     }
 
     public void CheckAvailibilityAndNoticePeriod()

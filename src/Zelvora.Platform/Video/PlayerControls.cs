@@ -72,7 +72,7 @@ public sealed class PlayerControls : UIElement, IPageKeys
     public void TogglePlay()
     {
         if (_player == null) return;
-        if (_player.IsPlaying) _player.Pause();
+        if (_player.IsPlayingOrStarting) _player.Pause();
         else
         {
             _playedOut = false;
@@ -130,7 +130,7 @@ public sealed class PlayerControls : UIElement, IPageKeys
         if (PlayPauseButton == null) return;
         double duration = _player?.Duration ?? 0;
         double time = _playedOut ? duration : _player?.Time ?? 0;
-        bool playing = _player is { IsPlaying: true };
+        bool playing = _player is { IsPlayingOrStarting: true };
         PlayPauseButton.CaptionText!.Value = playing ? PauseCaption : _playedOut ? ReplayCaption : PlayCaption;
         PlayPauseButton.Interactable = _player != null && !string.IsNullOrEmpty(_player.path);
         Bar.Interactable = duration > 0;

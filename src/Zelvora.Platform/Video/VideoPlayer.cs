@@ -47,6 +47,9 @@ public sealed class VideoPlayer : Behaviour
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Playing, or opening the file to play it (after a seek while playing, say).</summary>
+    public bool IsPlayingOrStarting => IsPlaying || _playWhenPrepared;
+
     /// <summary>Paused (or moved by <see cref="Seek"/> while not playing): <see cref="Play"/> goes on from <see cref="Time"/>.</summary>
     public bool IsPaused { get; private set; }
 

@@ -73,7 +73,9 @@ internal static class LibraryScreensTemplate
         picture.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
         var player = picture.Owner.AddComponent<VideoPlayer>();
         picture.Texture = player.Texture;
+        player.Prepared += _ => library.PrepareCompleted();
         library._videoPlayer = player;
+        library.VideoFrame = picture;
 
         PlayerControls.Build(column.Owner, LibraryControls, player).Size = new Vector2(ScreenFrame.CardWidth, PlayerControls.ControlsHeight);
 
@@ -106,7 +108,13 @@ internal static class LibraryScreensTemplate
         return column;
     }
 
-    private static Text Title(SceneObject layer) => layer.Find("Header")!.Find("Title")!.GetComponent<Text>()!;
+    /// <summary>The header's title, a size down: it shows folder names, which run long.</summary>
+    private static Text Title(SceneObject layer)
+    {
+        var title = layer.Find("Header")!.Find("Title")!.GetComponent<Text>()!;
+        title.FontSize = Theme.Body;
+        return title;
+    }
 
     private static SceneObject NameRow(SceneObject list, string name)
     {

@@ -59,8 +59,10 @@ internal static class ProfileScreensTemplate
         // The back control closes the editor and shows the view again; the layer helper has already hidden it.
         var column = DashboardLayers.ScrollingBody(screen);
         var tabs = Widgets.Row(column, "ProfileTabs", Theme.ButtonHeight);
-        Widgets.Button(tabs.Owner, PersonalTabButton, "Personal details", ButtonStyle.Secondary).Clicked += () => profile.OnClickPersonalInfoTab(ProfileManager.PersonalTab);
-        Widgets.Button(tabs.Owner, JobTabButton, "Job details", ButtonStyle.Secondary).Clicked += () => profile.OnClickJobInfoTab(ProfileManager.JobTab);
+        profile.PersonalTabButton = Widgets.Button(tabs.Owner, PersonalTabButton, "Personal details", ButtonStyle.Secondary);
+        profile.PersonalTabButton.Clicked += () => profile.OnClickPersonalInfoTab(ProfileManager.PersonalTab);
+        profile.JobTabButton = Widgets.Button(tabs.Owner, JobTabButton, "Job details", ButtonStyle.Secondary);
+        profile.JobTabButton.Clicked += () => profile.OnClickJobInfoTab(ProfileManager.JobTab);
 
         var card = Widgets.Card(column, "EditProfileCard");
         ScreenFrame.Stack(card.Owner);
