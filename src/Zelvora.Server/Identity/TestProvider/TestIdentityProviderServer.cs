@@ -96,7 +96,7 @@ internal static class TestIdentityProviderServer
         {
             context.Subject = principal.GetClaim(OpenIddictConstants.Claims.Subject);
             context.Email = principal.GetClaim(OpenIddictConstants.Claims.Email);
-            context.EmailVerified = context.Email is { Length: > 0 };
+            context.EmailVerified = false;
             context.Claims[OpenIddictConstants.Claims.Name] = principal.GetClaim(OpenIddictConstants.Claims.Name);
         }
 
@@ -116,7 +116,8 @@ internal static class TestIdentityProviderServer
         {
             claims.SetClaim(OpenIddictConstants.Claims.Name, identity.Name)
                 .SetClaim(OpenIddictConstants.Claims.Email, identity.Email)
-                .SetClaim(OpenIddictConstants.Claims.EmailVerified, identity.Email.Length > 0);
+                // Anyone can type any address here: it must never count as verified, or it would join that address's account.
+                .SetClaim(OpenIddictConstants.Claims.EmailVerified, false);
         }
 
         claims.SetScopes(request.GetScopes());
