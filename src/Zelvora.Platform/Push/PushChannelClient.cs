@@ -26,6 +26,8 @@ public sealed class PushChannelClient : IPushMessaging, IAsyncDisposable
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly CancellationTokenSource _stop = new();
     private readonly Channel<long> _acks = Channel.CreateUnbounded<long>();
+    private readonly HashSet<long> _seen = [];
+    private readonly Queue<long> _seenOrder = new();
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private string? _token;
     private Task? _running;
@@ -173,7 +175,8 @@ public sealed class PushChannelClient : IPushMessaging, IAsyncDisposable
                 {
                     try
                     {
-                        MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+                        // A message whose acknowledgement a drop swallowed comes again on the next channel.
+                        if (FirstTime(message.Id)) MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
                     }
                     finally
                     {
@@ -182,6 +185,14 @@ public sealed class PushChannelClient : IPushMessaging, IAsyncDisposable
                 });
                 break;
         }
+    }
+
+    private bool FirstTime(long id)
+    {
+        if (!_seen.Add(id)) return false;
+        _seenOrder.Enqueue(id);
+        if (_seenOrder.Count > 1000) _seen.Remove(_seenOrder.Dequeue());
+        return true;
     }
 
     private static PushMessage Read(JsonObject frame)
