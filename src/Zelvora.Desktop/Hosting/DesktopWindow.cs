@@ -52,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
         engine.Input.Clipboard = new RaylibClipboard();
         engine.Services.Set<IRenderer>(Renderer);
         engine.Services.Set<ITextMeasurer>(Text);
+        engine.Services.Set<Platform.Capture.IFrameGrabber>(Grabber);
         SyncScreen();
     }
 
@@ -59,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
     public TextEngine Text { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
+    public WindowFrameGrabber Grabber { get; } = new();
 
     /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
     public ulong X11WindowId => _x11Id ??= X11WindowLookup.FindForProcess(Environment.ProcessId);
@@ -93,6 +95,7 @@ public sealed class DesktopWindow : IDisposable
             RaylibRenderer.ToRaylib(CanvasBackground));
         _engine.Tick(Raylib.GetFrameTime());
         Renderer.EndCanvas();
+        Grabber.CaptureIfAsked();
         Raylib.EndDrawing();
         AfterFrame?.Invoke();
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Platform.Cloud;
@@ -113,6 +114,9 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE:
                 InterviewPracticeManager.Instance?.DisplayUploadState(progress);
                 break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE:
+                FirebaseVideoCVUpload.Instance?.DisplayUploadState(progress);
+                break;
         }
     }
 
@@ -125,6 +129,18 @@ public class FirebaseStorageManager : Behaviour
                 practice.UploadingPopUp.SetActive(false);
                 practice.Send_VideoFileName(VideoFileName);
                 break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv && FirebaseVideoCVUpload.Instance is { } cvUpload:
+                cv.UploadingPopUp.SetActive(false);
+                if (cvUpload.DoUploadThumb)
+                {
+                    cvUpload.UploadVideoThumb();
+                    cvUpload.DoUploadThumb = false;
+                }
+                else
+                {
+                    cvUpload.Send_VideoFileName(VideoFileName, VideoThumbFileName);
+                }
+                break;
         }
     }
 
@@ -135,6 +151,10 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
                 practice.OpenNotification(FailureMessage, 2);
+                break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv:
+                cv.UploadingPopUp.SetActive(false);
+                cv.OpenNotification(FailureMessage, 2);
                 break;
         }
         var cause = exception is AggregateException { InnerException: { } inner } ? inner : exception;
