@@ -9,7 +9,8 @@ namespace Zelvora.Platform.Capture;
 /// A screen in memory for runs without a window (headless hosts, scene tests): the UI is drawn into an RGBA picture
 /// of the given size, the reference canvas scaled to fit, and grabbed from there. Shapes are filled as rectangles with
 /// their colours blended, pictures are scaled by nearest pixel, and text is drawn as a bar in its colour over the
-/// width it would take: enough to show what lies where, not to read it.
+/// width it would take: enough to show what lies where, not to read it. Only frames that are asked for are drawn, so
+/// a run that never grabs pays nothing for the screen.
 /// </summary>
 public sealed class SoftwareScreen : IRenderer, IFrameGrabber
 {
@@ -39,7 +40,7 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>The last complete frame.</summary>
+    /// <summary>The last frame drawn for a grab.</summary>
     public FramePixels Snapshot() => new(Width, Height, (byte[])_rgba.Clone());
 
     public Task<FramePixels> NextFrameAsync()
@@ -58,12 +59,15 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
         _waiting.Clear();
     }
 
-    private void BeginIfNeeded()
+    // False when no grab waits for this frame: the drawing calls then do nothing.
+    private bool BeginIfNeeded()
     {
-        if (_frameStarted) return;
+        if (_waiting.Count == 0) return false;
+        if (_frameStarted) return true;
         _frameStarted = true;
         _clips.Clear();
         Clear();
+        return true;
     }
 
     private void Clear()
@@ -79,7 +83,7 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
 
     public void FillRect(Rect rect, Color color, float cornerRadius = 0)
     {
-        BeginIfNeeded();
+        if (!BeginIfNeeded()) return;
         var (x0, y0, x1, y1) = Pixels(rect);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++) Blend(x, y, color);
@@ -93,11 +97,11 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
         FillRect(new Rect(rect.Right - thickness, rect.Y, thickness, rect.Height), color);
     }
 
-    public void Shadow(Rect rect, float cornerRadius, float blur, Color color) => BeginIfNeeded();
+    public void Shadow(Rect rect, float cornerRadius, float blur, Color color) => _ = BeginIfNeeded();
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        BeginIfNeeded();
+        if (!BeginIfNeeded()) return;
         var (x0, y0, x1, y1) = Pixels(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2));
         float r = radius * _scale, cx = center.X * _scale, cy = center.Y * _scale;
         for (int y = y0; y < y1; y++)
@@ -105,11 +109,11 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
                 if (((x + 0.5f - cx) * (x + 0.5f - cx)) + ((y + 0.5f - cy) * (y + 0.5f - cy)) <= r * r) Blend(x, y, color);
     }
 
-    public void Ring(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) => BeginIfNeeded();
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) => _ = BeginIfNeeded();
 
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text) || _waiting.Count == 0) return;
         var measured = _measurer.Measure(text, size);
         // The bar covers the middle of the line, where the letters' bodies are.
         FillRect(new Rect(topLeft.X, topLeft.Y + (size * 0.3f), measured.X, measured.Y - (size * 0.6f)), color);
@@ -117,7 +121,7 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
 
     public void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0)
     {
-        BeginIfNeeded();
+        if (!BeginIfNeeded()) return;
         var pixels = texture.Snapshot(out int tw, out int th);
         if (tw == 0 || th == 0) return;
         var (x0, y0, x1, y1) = Pixels(dest);
@@ -140,7 +144,7 @@ public sealed class SoftwareScreen : IRenderer, IFrameGrabber
 
     public void PushClip(Rect rect)
     {
-        BeginIfNeeded();
+        _ = BeginIfNeeded();
         _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
     }
 

@@ -25,7 +25,7 @@ public static class CareerFormScreen
     {
         var screen = Widgets.Panel(root, ScreenName, Theme.OffWhite);
         screen.IgnoreLayout = true;
-        PracticeHeader.Build(screen.Owner, "Career form", manager.CancelInterviewData, "Cancel", CancelName);
+        PracticeHeader.Build(screen.Owner, "Career form", manager.CancelInterviewData, "Back", CancelName);
 
         var area = Widgets.Container(screen.Owner, "FormArea");
         area.Stretch(0, PracticeHeader.Height, 0, Theme.ButtonHeight + (Theme.Margin * 2));
