@@ -104,7 +104,8 @@ public sealed partial class InterviewManagerNew : RecordingController, IStatusOv
     {
         // The back key leaves the recording or the review for the dashboard, as every finished scene does; while the
         // form is open it closes the form.
-        if (!Engine.Input.BackReleased) return;
+        // The file picker takes the key for itself while it is open.
+        if (!Engine.Input.BackReleased || FileDialogMask.ActiveSelf) return;
         if (FormScreen.ActiveSelf) CancelInterviewData();
         else if (!UploadingPopUp.ActiveSelf) GoToMainMenu();
     }
