@@ -5,6 +5,7 @@ using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
 using Zelvora.Platform.Files;
 using Zelvora.Platform.Net;
+using Zelvora.Platform.SignIn;
 
 namespace Zelvora.App;
 
@@ -24,7 +25,8 @@ public static class AppScenes
     public static void Install(GameEngine engine)
     {
         if (engine.Services.TryGet<IHttpService>() == null) engine.Services.Set<IHttpService>(new HttpService(engine.MainThread));
-        if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(new XdgBrowserOpener(engine.Log));
+        if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(CommandBrowserOpener.FromEnvironment(Environment.GetEnvironmentVariable, engine.Log));
+        if (engine.Services.TryGet<IProviderSignIn>() == null) engine.Services.Set<IProviderSignIn>(new BrowserProviderSignIn(engine.Services.Get<IBrowserOpener>()));
         if (engine.Services.TryGet<IFilePicker>() == null) engine.Services.Set<IFilePicker>(new DesktopFilePicker(engine));
         DashboardFacilities.Install(engine);
 

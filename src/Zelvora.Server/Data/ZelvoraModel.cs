@@ -51,7 +51,9 @@ internal static class ZelvoraModel
         model.Entity<LoginThrottle>(throttle =>
         {
             throttle.HasKey(t => t.Key);
-            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.Email + 16);
+            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.ThrottleKey);
+            throttle.Property(t => t.Account).HasMaxLength(FieldLimits.Email);
+            throttle.HasIndex(t => t.Account);
         });
 
         model.Entity<CvProfile>(profile =>
@@ -93,8 +95,8 @@ internal static class ZelvoraModel
         model.Entity<Recording>(recording =>
         {
             recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
-            recording.HasIndex(r => r.ObjectName).IsUnique();
-            recording.HasIndex(r => r.UserId);
+            // Names are chosen by the app; two users may store the same one, so a name identifies a row only with its owner.
+            recording.HasIndex(r => new { r.UserId, r.ObjectName }).IsUnique();
             recording.HasOne<User>().WithMany().HasForeignKey(r => r.UserId).OnDelete(DeleteBehavior.Cascade);
         });
 

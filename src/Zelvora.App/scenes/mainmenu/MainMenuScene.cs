@@ -34,6 +34,7 @@ public static class MainMenuScene
         CareerBasicsPrompt.Build(root, prompt);
         BuildAppLoading(root, manager);
         StatusOverlayTemplate.Build(root, manager);
+        SocialSignInScreens.Build(root, manager);
     }
 
     private static void BuildAppLoading(SceneObject root, MainMenuManager2 manager)

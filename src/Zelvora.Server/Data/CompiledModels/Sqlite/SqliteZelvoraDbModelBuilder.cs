@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("08a5d3ba-8bbf-49e2-a7bd-6555e679a673"), entityTypeCount: 24)
+            : base(skipDetectChanges: false, modelId: new Guid("4b0e5dcb-cedb-4cea-be36-6b32e0be1b2e"), entityTypeCount: 24)
         {
         }
 

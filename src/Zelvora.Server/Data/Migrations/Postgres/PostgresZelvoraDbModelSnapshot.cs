@@ -565,19 +565,28 @@ namespace Zelvora.Server.Data.Migrations.Postgres
             modelBuilder.Entity("Zelvora.Server.Data.Entities.LoginThrottle", b =>
                 {
                     b.Property<string>("Key")
-                        .HasMaxLength(270)
-                        .HasColumnType("character varying(270)");
+                        .HasMaxLength(334)
+                        .HasColumnType("character varying(334)");
 
-                    b.Property<int>("Failures")
+                    b.Property<string>("Account")
+                        .HasMaxLength(254)
+                        .HasColumnType("character varying(254)");
+
+                    b.Property<int>("Attempts")
                         .HasColumnType("integer");
 
                     b.Property<long>("LockedUntilMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("NextLockMs")
                         .HasColumnType("bigint");
 
                     b.Property<long>("WindowStartMs")
                         .HasColumnType("bigint");
 
                     b.HasKey("Key");
+
+                    b.HasIndex("Account");
 
                     b.ToTable("LoginThrottles");
                 });
@@ -804,10 +813,8 @@ namespace Zelvora.Server.Data.Migrations.Postgres
 
                     b.HasKey("Id");
 
-                    b.HasIndex("ObjectName")
+                    b.HasIndex("UserId", "ObjectName")
                         .IsUnique();
-
-                    b.HasIndex("UserId");
 
                     b.ToTable("Recordings");
                 });

@@ -544,19 +544,28 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
             modelBuilder.Entity("Zelvora.Server.Data.Entities.LoginThrottle", b =>
                 {
                     b.Property<string>("Key")
-                        .HasMaxLength(270)
+                        .HasMaxLength(334)
                         .HasColumnType("TEXT");
 
-                    b.Property<int>("Failures")
+                    b.Property<string>("Account")
+                        .HasMaxLength(254)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Attempts")
                         .HasColumnType("INTEGER");
 
                     b.Property<long>("LockedUntilMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("NextLockMs")
                         .HasColumnType("INTEGER");
 
                     b.Property<long>("WindowStartMs")
                         .HasColumnType("INTEGER");
 
                     b.HasKey("Key");
+
+                    b.HasIndex("Account");
 
                     b.ToTable("LoginThrottles");
                 });
@@ -773,10 +782,8 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
 
                     b.HasKey("Id");
 
-                    b.HasIndex("ObjectName")
+                    b.HasIndex("UserId", "ObjectName")
                         .IsUnique();
-
-                    b.HasIndex("UserId");
 
                     b.ToTable("Recordings");
                 });
