@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Zelvora.App.Core;
 using Zelvora.App.Scenes.VideoCv;
 using Zelvora.App.Tests.Fixtures;
-using Zelvora.Engine.UI;
 using Zelvora.App.VideoCV;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Video;
 using static Zelvora.App.Scenes.VideoCv.CvReviewScreen;
 
@@ -129,11 +129,13 @@ public sealed class VideoCvSceneTests
     }
 
     [Fact]
-    public void The_thumbnail_is_the_whole_screen_with_the_first_question_over_the_live_preview()
+    public async Task The_thumbnail_is_the_whole_screen_with_the_first_question_over_the_live_preview()
     {
         using var app = new VideoCvApp(withScreen: true);
         app.Open();
         double opened = app.UntilQuestionScreen();
+        // The camera delivers in real time while the manual clock races ahead: wait for its first real picture.
+        for (int i = 0; i < 1000 && (app.Manager.CameraAsBackgroundInstance.cam?.Width ?? 0) < 100; i++) await Task.Delay(10);
         app.At(opened, 3.9);
         Assert.Equal("", app.Manager.VideoThumbPath);
         app.At(opened, 4.1);
