@@ -34,6 +34,8 @@ public static class AppScenes
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuScene.Build);
         engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, Scenes.VideoCv.VideoCvScene.Build);
         engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, Scenes.Practice.PracticeInterviewScene.Build);
+        engine.Scenes.Register(ZLV_Backend.QTV_HOME, Scenes.Partner.PartnerStartScene.Build);
+        engine.Scenes.Register(ZLV_Backend.QTV_INTERVIEW, Scenes.Partner.PartnerInterviewScene.Build);
         engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);
         engine.Scenes.Register(Scenes.AudioTest.AudioTestScene.SceneName, Scenes.AudioTest.AudioTestScene.Build);
         engine.Scenes.Register(Scenes.TTSTest.TTSTestScene.SceneName, Scenes.TTSTest.TTSTestScene.Build);

@@ -7,6 +7,7 @@ using Zelvora.Server.Feedback;
 using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Pages;
+using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Recordings;
 using Zelvora.Server.Storage;
@@ -32,6 +33,7 @@ internal static class ServerEndpoints
         app.MapDevicesApi();
         app.MapProfilesApi();
         app.MapRecordingsApi();
+        app.MapPartnerApi();
         app.MapJobsApi();
         app.MapPages();
         app.MapSitePages();

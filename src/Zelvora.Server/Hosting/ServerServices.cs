@@ -4,6 +4,7 @@ using Zelvora.Server.Data;
 using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Media;
+using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Storage;
 
@@ -18,6 +19,7 @@ internal static class ServerServices
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
+        services.AddPartner();
         services.AddSocialSignIn(configuration);
         services.AddZelvoraStorage(configuration);
         services.AddSingleton<StoredObjects>();

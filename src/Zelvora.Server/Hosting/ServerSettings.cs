@@ -14,6 +14,7 @@ public sealed class ServerSettings
     public MailSettings Mail { get; set; } = new();
     public AppSettings App { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
+    public PartnerSettings Partner { get; set; } = new();
 }
 
 public sealed class DatabaseSettings
@@ -76,4 +77,11 @@ public sealed class LimitSettings
     public int MaxJsonBodyBytes { get; set; } = 64 * 1024;
     public int MaxFormBodyBytes { get; set; } = 12 * 1024 * 1024;
     public int MaxResumeBytes { get; set; } = Zelvora.Contracts.CareerFormFields.MaxResumeBytes;
+}
+
+public sealed class PartnerSettings
+{
+    /// <summary>New partner installations one client address may register within <see cref="GuestWindowMinutes"/>.</summary>
+    public int MaxGuestsPerClient { get; set; } = 20;
+    public int GuestWindowMinutes { get; set; } = 60;
 }

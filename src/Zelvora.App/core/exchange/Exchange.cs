@@ -44,14 +44,14 @@ public static class Exchange
                 break;
             case ReplyKind.False:
                 if (branches.OnFalse != null) branches.OnFalse(reply!);
-                else overlay?.OpenNotification(ReplyEnvelope.Message(reply!), 2);
+                else overlay?.OpenNotification(ReplyEnvelope.Message(reply!), spec.MessageSeconds);
                 break;
             case ReplyKind.Other:
                 branches.OnOther?.Invoke(reply!);
                 break;
             default:
                 if (branches.OnFailure != null) branches.OnFailure();
-                else if (spec.FailureMessage != null) overlay?.OpenNotification(spec.FailureMessage, 2);
+                else if (spec.FailureMessage != null) overlay?.OpenNotification(spec.FailureMessage, spec.MessageSeconds);
                 break;
         }
     }

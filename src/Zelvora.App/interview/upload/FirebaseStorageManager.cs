@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Partner;
 using Zelvora.App.Interview.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
@@ -117,6 +118,9 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.CREATE_VIDEO_CV_SCENE:
                 FirebaseVideoCVUpload.Instance?.DisplayUploadState(progress);
                 break;
+            case ZLV_Backend.QTV_INTERVIEW:
+                QTV_MainAppManager.Instance?.DisplayUploadState(progress);
+                break;
         }
     }
 
@@ -141,6 +145,11 @@ public class FirebaseStorageManager : Behaviour
                     cvUpload.Send_VideoFileName(VideoFileName, VideoThumbFileName);
                 }
                 break;
+            // The partner edition reports its answers too: an upload that told nobody would look sent and not be.
+            case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
+                partner.UploadingPopUp.SetActive(false);
+                partner.Send_VideoFileName(VideoFileName);
+                break;
         }
     }
 
@@ -155,6 +164,9 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv:
                 cv.UploadingPopUp.SetActive(false);
                 cv.OpenNotification(FailureMessage, 2);
+                break;
+            case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
+                partner.ShowUploadFailure();
                 break;
         }
         var cause = exception is AggregateException { InnerException: { } inner } ? inner : exception;
