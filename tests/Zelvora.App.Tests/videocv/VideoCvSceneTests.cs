@@ -150,9 +150,12 @@ public sealed class VideoCvSceneTests
         var text = Region(app, CvQuestionScreen.QuestionTextName);
         Assert.True(Count(rgb, width, text, IsOffWhite) > text.Area / 10, "the question's text on the card");
         Assert.True(Count(rgb, width, card, IsNavyish) > card.Area / 3, "the card's veil");
-        // Between the card and the countdown the camera's moving pattern shows, not a plain fill.
+        // Between the card and the countdown the camera's picture shows: its moving pattern, or the whole-frame white
+        // of its sync flash (a tenth of every two seconds), never the screen's own navy or the background's off-white.
         var below = new Box(card.X0, card.Y1 + 80, card.X1, card.Y1 + 200);
-        Assert.True(Colours(rgb, width, below) > 20, "the live preview under the card");
+        bool pattern = Colours(rgb, width, below) > 20;
+        bool flash = Count(rgb, width, below, (r, g, b) => r == 255 && g == 255 && b == 255) == below.Area;
+        Assert.True(pattern || flash, "the live preview under the card");
         Assert.Equal(VideoCvTexts.Questions[0], app.H.TextOf(CvQuestionScreen.QuestionTextName));
     }
 
