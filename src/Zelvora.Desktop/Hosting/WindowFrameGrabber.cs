@@ -1,14 +1,12 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
 using Zelvora.Platform.Capture;
 
 namespace Zelvora.Desktop.Hosting;
 
 /// <summary>
-/// Reads the window's pixels back when asked: at the end of the frame being drawn, before it is presented (after the
-/// swap the back buffer holds nothing that can be relied on).
+/// The window's picture for whoever asks during a frame: handed over once that frame has been drawn (or found
+/// unchanged), read back from the window's kept picture.
 /// </summary>
-public sealed class WindowFrameGrabber : IFrameGrabber
+public sealed class WindowFrameGrabber(Func<FramePixels> read) : IFrameGrabber
 {
     private readonly List<TaskCompletionSource<FramePixels>> _waiting = new();
 
@@ -19,24 +17,20 @@ public sealed class WindowFrameGrabber : IFrameGrabber
         return request.Task;
     }
 
-    /// <summary>Called by the frame loop once the frame is drawn and before it is presented.</summary>
-    public unsafe void CaptureIfAsked()
+    /// <summary>Called by the frame loop after the frame is drawn.</summary>
+    public void CompleteIfAsked()
     {
         if (_waiting.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var waiting = _waiting.ToArray();
+        _waiting.Clear();
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
-            var frame = new FramePixels(image.Width, image.Height, rgba);
-            foreach (var w in _waiting) w.TrySetResult(frame);
+            var frame = read();
+            foreach (var w in waiting) w.TrySetResult(frame);
         }
-        finally
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Raylib.UnloadImage(image);
-            _waiting.Clear();
+            foreach (var w in waiting) w.TrySetException(e);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Zelvora.Platform.Pictures;
+
 namespace Zelvora.Platform.Capture;
 
 /// <summary>Saves the screen as a 24-bit RGB PNG at the screen's size.</summary>
@@ -13,7 +15,7 @@ public sealed class ScreenCapture(IFrameGrabber grabber)
     /// <summary>Writes <paramref name="frame"/> to <paramref name="path"/> as a 24-bit RGB PNG, replacing an earlier file.</summary>
     public static void Save(FramePixels frame, string path)
     {
-        var png = PngEncoder.Encode(frame.Width, frame.Height, frame.Rgba);
+        var png = PictureCodec.EncodePng(frame.Width, frame.Height, frame.Rgba, opaque: true);
         // Written beside and moved over, so a reader never sees half a picture.
         var temporary = path + ".partial";
         File.WriteAllBytes(temporary, png);
