@@ -99,7 +99,7 @@ public sealed partial class SocialLoginManager
             Authority = Settings.GoogleAuthority,
             ClientId = configuration.WebClientId,
             ClientSecret = Settings.GoogleClientSecret,
-            Scope = "openid email profile",
+            Scope = configuration.Scope,
             Timeout = Settings.BrowserTimeout,
         }, GoogleSignInCallback);
     }

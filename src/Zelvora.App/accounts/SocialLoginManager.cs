@@ -115,7 +115,12 @@ public sealed class GoogleSignInConfiguration
     public string WebClientId = "";
     public bool RequestIdToken;
     public bool RequestEmail;
+
+    /// <summary>Kept off at every sign-in: games sign-in has no desktop form.</summary>
     public bool UseGameSignIn;
+
+    /// <summary>The scopes the browser sign-in asks for.</summary>
+    public string Scope => string.Join(' ', new[] { RequestIdToken ? "openid" : "", "profile", RequestEmail ? "email" : "" }.Where(s => s.Length > 0));
 }
 
 /// <summary>The Sign in with Apple service of a build that offers it: the issuer and the app's service id there.</summary>

@@ -25,6 +25,8 @@ internal static class ServerServices
         services.AddSingleton<StoredObjects>();
         services.AddSingleton<ResumeFiles>();
         services.AddSingleton<LogoPainter>();
+        services.AddSingleton<Push.PushSignals>();
+        services.AddSingleton<VideoHosting.TusFiles>();
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.IncludeFields = true);
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
