@@ -1,3 +1,5 @@
+using Zelvora.Platform.Pictures;
+
 namespace Zelvora.Platform.Capture;
 
 /// <summary>Saves the screen as a 24-bit RGB PNG at the screen's size.</summary>
@@ -7,7 +9,7 @@ public sealed class ScreenCapture(IFrameGrabber grabber)
     public string CaptureToPng(string path)
     {
         var frame = grabber.Grab();
-        var png = PngEncoder.Encode(frame.Width, frame.Height, frame.Rgba);
+        var png = PictureCodec.EncodePng(frame.Width, frame.Height, frame.Rgba, opaque: true);
         // Written beside and moved over, so a reader never sees half a picture.
         var temporary = path + ".partial";
         File.WriteAllBytes(temporary, png);
