@@ -67,9 +67,9 @@ public static class PartnerInterviewScene
         PracticeHeader.Build(screen.Owner, "Your interview", manager.GoToMainMenu, "Home", HomeName);
         var intro = Widgets.Text(screen.Owner, "Introduction", Introduction, Theme.Body, Theme.Slate);
         intro.VerticalAlign = VerticalAlign.Top;
-        intro.TopStretch(288, 136, Theme.Margin, Theme.Margin);
+        intro.TopStretch(288, 192, Theme.Margin, Theme.Margin);
         var card = Widgets.Card(screen.Owner, "InstructionCard");
-        card.TopStretch(448, (Theme.Margin * 2) + (Steps.Length * NumberedSteps.StepHeight), Theme.Margin, Theme.Margin);
+        card.TopStretch(504, Theme.Margin + (Steps.Length * NumberedSteps.StepHeight), Theme.Margin, Theme.Margin);
         NumberedSteps.Build(card.Owner, Steps);
 
         var start = Widgets.Button(screen.Owner, StartName, "Start interview");
