@@ -75,6 +75,8 @@ public sealed class DesktopWindow : IDisposable
         // The UI draws into the frame's list; the window draws from it what changed.
         engine.Services.Set<IRenderer>(_now);
         engine.Services.Set<ITextMeasurer>(Text);
+        Grabber = new WindowFrameGrabber(() => new(Viewport.WindowWidth, Viewport.WindowHeight, ReadPixels()));
+        engine.Services.Set<Platform.Capture.IFrameGrabber>(Grabber);
         SyncScreen();
         _waker = FrameWaker.For(X11WindowId);
         engine.Frames.Woken += WakeForEngine;
@@ -94,6 +96,9 @@ public sealed class DesktopWindow : IDisposable
     public TextEngine Text { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
+
+    /// <summary>Reads the picture back for whoever asked during the frame, once the frame is drawn.</summary>
+    public WindowFrameGrabber Grabber { get; }
 
     /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
     public ulong X11WindowId => _x11Id ??= X11WindowLookup.FindForProcess(Environment.ProcessId);
@@ -146,6 +151,7 @@ public sealed class DesktopWindow : IDisposable
         {
             Idle(untilNeeded);
         }
+        Grabber.CompleteIfAsked();
         (_before, _now) = (_now, _before);
         _engine.Services.Set<IRenderer>(_now);
         AfterFrame?.Invoke();
