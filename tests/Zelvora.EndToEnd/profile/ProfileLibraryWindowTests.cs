@@ -190,6 +190,18 @@ public class ProfileLibraryWindowTests(TestDisplay display)
         user.Shot("player-video-cv");
         user.TapUntil(LibraryNames.VideoCV_UploadButton, () => app.Inspect().Scene == ZLV_Backend.CREATE_VIDEO_CV_SCENE, "the video CV scene");
         user.Shot("video-cv-scene");
+
+        // The video CV scene uploads the stored file, registers it and comes back to the dashboard.
+        app.Until(() => app.Log.Split('\n').Any(l => l.Contains("#### Upload Video CV Request : ", StringComparison.Ordinal)) ? "" : null, "the registration request");
+        user.WaitScene(ZLV_Backend.MAIN_MENU_SCENE_NEW);
+        var registration = app.Log.Split('\n').SkipWhile(l => !l.Contains("#### Upload Video CV Request : ", StringComparison.Ordinal))
+            .First(l => l.Contains("#### Upload Video CV Response : ", StringComparison.Ordinal));
+        Assert.Contains("\"result\":\"true\"", registration);
+        OpenProfile(user);
+        Scroll(user, "Profile_VideoCV");
+        Assert.Contains("/cv/", user.Text("Profile_VideoCV"));
+        user.Shot("profile-with-video-cv");
+        user.TapUntil(ProfileNames.ProfileScreen + "Back", () => app.Inspect().Elements.All(e => e.Name != "Profile_VideoCV"), "the profile to close");
     }
 
     private static UiElement? PlayArea(DesktopApp app, string fileName)

@@ -46,6 +46,7 @@ public static class PartnerInterviewScene
 
         BuildInstructions(root, manager);
         QuestionScreenTemplate.Build(root, manager);
+        manager.CameraAsBackgroundInstance.MayOpen = manager.MayOpenCamera;
         ReviewScreenTemplate.Build(root, manager);
         // Every answer of this interview may be sent: the button does not wait for the reply to say so.
         manager.UploadRecordingButton.SetActive(true);
