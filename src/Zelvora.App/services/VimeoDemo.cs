@@ -48,7 +48,8 @@ public sealed class VimeoDemo : Behaviour
 
     public IEnumerator LoadVideo()
     {
-        var read = File.ReadAllBytesAsync(new Uri("file://" + TmpPath).LocalPath);
+        // Off the main thread, and a missing file fails the task rather than the step.
+        var read = Task.Run(() => File.ReadAllBytesAsync(new Uri("file://" + TmpPath).LocalPath));
         yield return Wait.For(read);
         if (!read.IsCompletedSuccessfully)
         {
