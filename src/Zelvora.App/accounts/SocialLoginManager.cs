@@ -1,4 +1,5 @@
 using Zelvora.App.Core;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Accounts;
 
@@ -49,10 +50,10 @@ public sealed class SocialLoginManager : LongLivedService
         if (MainMenuManager2.Instance is not { IsDestroyed: false } menu) return;
         if (!menu.TermsConditionToogleLogin.IsOn)
         {
-            menu.OpenNotification(MainMenuManager2.TermsMessageLogin, 2);
+            menu.OpenNotification(MainMenuManager2.TermsMessageLogin, 2, BannerTone.Error);
             return;
         }
         Engine.Log.Info($"#### {provider} sign-in is not available in this build");
-        menu.OpenNotification($"Signing in with {provider} is not available yet. Please sign in with your email.", 2);
+        menu.OpenNotification($"Signing in with {provider} is not available yet. Please sign in with your email.", 2, BannerTone.Error);
     }
 }

@@ -27,15 +27,18 @@ public sealed class DesktopWindow : IDisposable
     private readonly GameEngine _engine;
     private bool _open;
     private ulong? _x11Id;
+    private bool _scenesDrawn;
 
-    public DesktopWindow(GameEngine engine)
+    /// <param name="firstFrame">The colour the canvas shows from the moment the window appears until the first scene draws.</param>
+    public DesktopWindow(GameEngine engine, Engine.Rendering.Color? firstFrame = null)
     {
         _engine = engine;
         // Raylib carries on after its toolkit fails to reach the display and then crashes; say why and stop first.
         if (!X11WindowLookup.CanOpenDisplay())
             throw new InvalidOperationException($"Cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}': the window needs a running X server (or XWayland).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until it has its colour: the toolkit's start-up would otherwise show a black window for a moment.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
@@ -43,9 +46,15 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(FramesPerSecond);
-
+        // A fresh window is black until something is presented, and the X server clears it to black again whenever
+        // it maps or resizes it before the app has drawn: the server clears it to the first scene's colour instead.
         Viewport = new WindowViewport();
         Viewport.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var first = firstFrame ?? CanvasBackground;
+        X11WindowLookup.SetBackground(X11WindowId, first.R, first.G, first.B);
+        PresentBlank(first);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        PresentBlank(first);
         Text = new TextEngine(Viewport, new FontLocator(), engine.Log);
         Renderer = new RaylibRenderer(Viewport, Text);
         Input = new RaylibInput(Viewport, engine.Input);
@@ -61,7 +70,7 @@ public sealed class DesktopWindow : IDisposable
     public RaylibInput Input { get; }
 
     /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
-    public ulong X11WindowId => _x11Id ??= X11WindowLookup.FindForProcess(Environment.ProcessId);
+    public ulong X11WindowId => _x11Id is { } id and not 0 ? id : (_x11Id = X11WindowLookup.FindForProcess(Environment.ProcessId)).Value;
 
     /// <summary>Raised once a frame after the engine's tick, on the main thread (hooks such as the inspector trigger).</summary>
     public event Action? AfterFrame;
@@ -80,9 +89,35 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Presents frames of <paramref name="color"/> over the canvas until <paramref name="ready"/>: the app's first scene
+    /// can only be drawn once the server is up, and until then a fresh window would show black and answer nothing.
+    /// </summary>
+    public void PresentBlankUntil(Func<bool> ready, Engine.Rendering.Color color)
+    {
+        do PresentBlank(color);
+        while (!ready() && !Raylib.WindowShouldClose());
+    }
+
+    private void PresentBlank(Engine.Rendering.Color color)
+    {
+        SyncScreen();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
+        var c = Viewport.CanvasPixels;
+        Raylib.DrawRectangleRec(new Rectangle(c.X, c.Y, c.Width, c.Height), RaylibRenderer.ToRaylib(color));
+        Raylib.EndDrawing();
+    }
+
     /// <summary>One frame: input, the engine's tick with the UI drawing, presentation.</summary>
     public void RunFrame()
     {
+        if (!_scenesDrawn)
+        {
+            _scenesDrawn = true;
+            // From now on a clear shows the letterbox's colour for the moment until the next frame.
+            X11WindowLookup.SetBackground(X11WindowId, Letterbox.R, Letterbox.G, Letterbox.B);
+        }
         SyncScreen();
         Input.Report();
         Raylib.BeginDrawing();

@@ -9,5 +9,12 @@ public sealed class RecordingBrowser : IBrowserOpener
 
     public IReadOnlyList<string> Opened => _opened;
 
-    public void Open(string url) => _opened.Add(url);
+    /// <summary>Behaves as a desktop with no program for any address: every open is refused.</summary>
+    public bool NoHandler { get; set; }
+
+    public void Open(string url, Action? failed = null)
+    {
+        _opened.Add(url);
+        if (NoHandler) failed?.Invoke();
+    }
 }

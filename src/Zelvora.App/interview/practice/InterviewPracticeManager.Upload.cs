@@ -3,6 +3,7 @@ using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Upload;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Share;
 
 namespace Zelvora.App.Interview.Practice;
@@ -51,7 +52,7 @@ public sealed partial class InterviewPracticeManager
         Upload_Interview_Request_Instance.recording_name = VideoFileName;
         return Exchange.JsonWithStatusCheck<Upload_Interview_Response>(this, this, UploadReportSpec, RecordJson.Serialize(Upload_Interview_Request_Instance),
             r => Upload_Interview_Response_Instance = r,
-            r => OpenNotification(r.message, r.result == "true" ? 3 : 2));
+            r => OpenNotification(r.message, r.result == "true" ? 3 : 2, r.result == "true" ? BannerTone.Notice : BannerTone.Error));
     }
 
     /// <summary>The interview's name, a space, a line break, a space and the question: what the share sheet carries with the file.</summary>

@@ -134,7 +134,7 @@ public sealed partial class InterviewPracticeManager : RecordingController, ISta
 
     public void HideLoadingScreen() => StatusOverlay.HideLoadingScreen();
 
-    public void OpenNotification(string msg, int length) => StatusOverlay.OpenNotification(msg, length);
+    public void OpenNotification(string msg, int length, BannerTone tone = BannerTone.Notice) => StatusOverlay.OpenNotification(msg, length, tone);
 
     public void CancelInterviewData() => VideoPlayerScreen.SetActive(true);
 

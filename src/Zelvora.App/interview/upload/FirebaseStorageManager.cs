@@ -3,6 +3,7 @@ using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Cloud;
 
 namespace Zelvora.App.Interview.Upload;
@@ -134,7 +135,7 @@ public class FirebaseStorageManager : Behaviour
         {
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
-                practice.OpenNotification(FailureMessage, 2);
+                practice.OpenNotification(FailureMessage, 2, BannerTone.Error);
                 break;
         }
         var cause = exception is AggregateException { InnerException: { } inner } ? inner : exception;

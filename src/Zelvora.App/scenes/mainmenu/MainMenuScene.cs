@@ -33,7 +33,7 @@ public static class MainMenuScene
         PasswordScreens.BuildForgot(root, manager);
         CareerBasicsPrompt.Build(root, prompt);
         BuildAppLoading(root, manager);
-        StatusOverlayTemplate.Build(root, manager);
+        StatusOverlayTemplate.Build(root, manager, ScreenFrame.HeaderHeight);
     }
 
     private static void BuildAppLoading(SceneObject root, MainMenuManager2 manager)

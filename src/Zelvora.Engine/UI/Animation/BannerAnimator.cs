@@ -21,6 +21,9 @@ public sealed class BannerAnimator : Behaviour
 
     public float Seconds { get; set; } = 0.35f;
 
+    /// <summary>The look of the message shown (see <see cref="Widgets.SetBannerTone"/>).</summary>
+    public BannerTone Tone { get; internal set; }
+
     /// <summary>The state last played ("Out" before any).</summary>
     public string State { get; private set; } = Out;
 
@@ -73,4 +76,11 @@ public sealed class BannerAnimator : Behaviour
         Element.Position = new Vector2(Element.Position.X, _from + ((_to - _from) * eased));
         if (t >= 1) _playing = false;
     }
+}
+
+/// <summary>What the banner's message is: news (a success, a step under way) or an error the user must act on.</summary>
+public enum BannerTone
+{
+    Notice,
+    Error,
 }
