@@ -16,6 +16,7 @@ if [ "${1:-}" = "--test" ]; then
   have xset     || need+=(x11-xserver-utils)
   have xdg-screensaver || need+=(xdg-utils)
   have xclip    || need+=(xclip)
+  have dbus-daemon || need+=(dbus-daemon)
   have convert  || need+=(imagemagick)
   have chromium || need+=(chromium)
   [ -x /usr/lib/postgresql/15/bin/initdb ] || need+=(postgresql)

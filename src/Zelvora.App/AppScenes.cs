@@ -4,6 +4,7 @@ using Zelvora.App.Scenes.MainMenu;
 using Zelvora.App.Scenes.Placeholders;
 using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
+using Zelvora.Platform.Files;
 using Zelvora.Platform.Net;
 
 namespace Zelvora.App;
@@ -25,6 +26,7 @@ public static class AppScenes
     {
         if (engine.Services.TryGet<IHttpService>() == null) engine.Services.Set<IHttpService>(new HttpService(engine.MainThread));
         if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(new XdgBrowserOpener(engine.Log));
+        if (engine.Services.TryGet<IFilePicker>() == null) engine.Services.Set<IFilePicker>(new DesktopFilePicker(engine));
         DashboardFacilities.Install(engine);
 
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);

@@ -7,6 +7,12 @@ public sealed class SocialLoginRequest
     public string name = "";
     public string type = "";
     public string social_id = "";
+
+    /// <summary>
+    /// What the provider issued at this sign-in (an ID token, or Facebook's access token); the server verifies it, so
+    /// knowing someone's provider id is never enough to sign in as them.
+    /// </summary>
+    public string provider_token = "";
 }
 
 public sealed class SocialLoginResponse

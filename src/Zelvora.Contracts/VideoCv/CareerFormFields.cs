@@ -29,4 +29,7 @@ public static class CareerFormFields
 
     public const string ResumeFileName = "CV.pdf";
     public const string ResumeContentType = "application/pdf";
+
+    /// <summary>The largest CV document the server takes unless its settings say otherwise; the app refuses larger ones before sending.</summary>
+    public const int MaxResumeBytes = 10 * 1024 * 1024;
 }

@@ -12,7 +12,8 @@ public static partial class Masking
     public const string Placeholder = "****";
 
     // The secrets of our exchanges: the three password fields, our own bearer token and the sign-in providers' tokens.
-    private const string Names = "password|current_password|new_password|token|access_token|id_token|refresh_token|auth_token|accessToken|idToken|refreshToken";
+    // The sign-in providers' one-use codes and verifiers count too: with them a code can still be exchanged.
+    private const string Names = "password|current_password|new_password|token|access_token|id_token|refresh_token|auth_token|accessToken|idToken|refreshToken|provider_token|input_token|code|code_verifier|client_secret";
 
     // "password": "…", the value with its escapes.
     [GeneratedRegex(@"""(?:" + Names + @")""\s*:\s*""(?<v>(?:[^""\\]|\\.)*)""", RegexOptions.IgnoreCase)]
@@ -38,6 +39,10 @@ public static partial class Masking
     [GeneratedRegex(@"(?<=\bBearer\s+)[A-Za-z0-9\-._~+/]{16,}=*", RegexOptions.IgnoreCase)]
     private static partial Regex BearerToken();
 
+    // A signed token (JWT or JWS) wherever it stands: three base64url parts, the first a JSON header.
+    [GeneratedRegex(@"\beyJ[A-Za-z0-9_-]{8,}\.[A-Za-z0-9_-]+\.[A-Za-z0-9_-]*")]
+    private static partial Regex SignedToken();
+
     public static string Mask(string text)
     {
         if (string.IsNullOrEmpty(text)) return text;
@@ -47,6 +52,7 @@ public static partial class Masking
         text = MultipartField().Replace(text, Placeholder);
         text = AuthorizationHeader().Replace(text, Placeholder);
         text = BearerToken().Replace(text, Placeholder);
+        text = SignedToken().Replace(text, Placeholder);
         return text;
     }
 

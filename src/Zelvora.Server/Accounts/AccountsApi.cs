@@ -22,6 +22,8 @@ internal static class AccountsApi
         group.MapPost("/changepassword", PasswordEndpoints.Change)
             .Accepts<ResetPasswordRequest>("application/json")
             .Produces<ResetPasswordResponse>();
+        group.MapPost("/logout", SignOutEndpoint.Handle)
+            .Produces<SignOutResponse>();
         group.MapPost("/refresh_user", RefreshUserEndpoint.Handle)
             .Accepts<Refresh_User_Request>("application/json")
             .Produces<Refresh_User_Response>();

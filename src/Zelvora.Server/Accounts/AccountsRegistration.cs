@@ -8,6 +8,8 @@ internal static class AccountsRegistration
     public static IServiceCollection AddAccounts(this IServiceCollection services)
     {
         services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<HashingQueue>();
+        services.AddSingleton<PasswordWork>();
         services.AddSingleton<MailSender>();
         services.AddSingleton<IStorageAuthorizer, StorageAuthorizer>();
         services.AddScoped<SessionTokens>();

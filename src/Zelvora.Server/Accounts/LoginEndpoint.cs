@@ -12,8 +12,8 @@ internal static class LoginEndpoint
     public const string WrongCredentials = "Invalid email or password.";
 
     public static async Task<IResult> Handle(
-        HttpContext http, ZelvoraDb db, PasswordHasher hasher, LoginThrottling throttling, SessionTokens sessions,
-        ServerSettings settings, PublicAddress address, CancellationToken ct)
+        HttpContext http, ZelvoraDb db, PasswordWork passwords, LoginThrottling throttling, SessionTokens sessions,
+        PublicAddress address, CancellationToken ct)
     {
         var body = await JsonBody.ReadAsync<LoginRequestClass>(http, ct);
         if (body.Problem is { } problem)
@@ -33,32 +33,31 @@ internal static class LoginEndpoint
         }
 
         var normalised = EmailRule.Normalise(request.email);
+        var accountKey = LoginThrottling.AccountKey(normalised, http);
         var clientKey = LoginThrottling.ClientKey(http);
-        var accountKey = LoginThrottling.AccountKey(normalised);
-        if (await throttling.LockedMinutesAsync([clientKey, accountKey], ct) is { } minutes)
+        // Unknown addresses count too, so the lock does not tell which addresses have accounts.
+        if (await throttling.TakeAsync(accountKey, normalised, throttling.AccountRule, ct) is { } accountWait)
         {
-            return Reply.Refuse(TooManyAttempts(minutes));
+            return LoginThrottling.Refuse(http, accountWait, TooManyFailures);
+        }
+
+        if (await throttling.TakeAsync(clientKey, null, throttling.ClientRule, ct) is { } clientWait)
+        {
+            return LoginThrottling.Refuse(http, clientWait, TooManyFailures);
         }
 
         var user = await db.Users.FirstOrDefaultAsync(u => u.NormalizedEmail == normalised, ct);
-        var verified = user is not null && hasher.Verify(request.password, user.PasswordHash);
-        if (user is null)
-        {
-            hasher.VerifyDecoy(request.password);
-        }
-
+        var verified = user is not null ? await passwords.VerifyAsync(request.password, user.PasswordHash) : await passwords.VerifyDecoyAsync(request.password);
         if (!verified)
         {
-            // Unknown addresses count too, so the lock does not tell which addresses have accounts.
-            await throttling.RecordFailureAsync(clientKey, settings.Accounts.MaxFailuresPerClient, ct);
-            await throttling.RecordFailureAsync(accountKey, settings.Accounts.MaxFailuresPerAccount, ct);
             return Reply.Refuse(WrongCredentials);
         }
 
         await throttling.ForgetAsync(accountKey, ct);
-        if (hasher.NeedsRehash(user!.PasswordHash))
+        await throttling.GiveBackAsync(clientKey, ct);
+        if (passwords.NeedsRehash(user!.PasswordHash))
         {
-            user.PasswordHash = hasher.Hash(request.password);
+            user.PasswordHash = await passwords.HashAsync(request.password);
             await db.SaveChangesAsync(ct);
         }
 
@@ -79,7 +78,5 @@ internal static class LoginEndpoint
         });
     }
 
-    public static Problem TooManyAttempts(int minutes) => new(
-        $"Too many failed sign-ins. Please try again in {minutes} minute{(minutes == 1 ? "" : "s")}.",
-        StatusCodes.Status429TooManyRequests, "throttled");
+    public const string TooManyFailures = "Too many failed sign-ins.";
 }

@@ -1,72 +1,149 @@
+using System.Globalization;
 using Microsoft.EntityFrameworkCore;
+using Zelvora.Server.Api;
 using Zelvora.Server.Data;
 using Zelvora.Server.Data.Entities;
 using Zelvora.Server.Hosting;
 
 namespace Zelvora.Server.Accounts;
 
+/// <summary>How many attempts a key may take in its window, and how long the locks last that follow.</summary>
+internal readonly record struct ThrottleRule(int Limit, long WindowMs, long FirstLockMs, long MaxLockMs);
+
 /// <summary>
-/// Counts failed sign-ins per client address and per account within a window; past the limit that key is locked
-/// until the window ends. Kept in the database so that every instance of the server counts together.
+/// Counts attempts per key and locks a key that used up its window. An attempt is taken, atomically, before the
+/// password is checked, so parallel requests can never check more passwords than the limit; a success gives it back.
+/// Every lock doubles the next one, and once a key is locked each further attempt locks it again.
 /// </summary>
 internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, TimeProvider time)
 {
-    public static string ClientKey(HttpContext http) => "client:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+    /// <summary>How long a key's history (and so the length of its next lock) is kept after its last activity.</summary>
+    private static readonly long MemoryMs = (long)TimeSpan.FromDays(1).TotalMilliseconds;
 
-    public static string AccountKey(string normalisedEmail) => "account:" + normalisedEmail;
+    private static long s_lastSweepMs;
 
-    /// <summary>The minutes left on the first locked key, or null when none is locked.</summary>
-    public async Task<int?> LockedMinutesAsync(IReadOnlyList<string> keys, CancellationToken ct)
+    /// <summary>An account from one address: a wrong guess elsewhere never locks the owner out.</summary>
+    public static string AccountKey(string normalisedEmail, HttpContext http) => "account:" + normalisedEmail + "|" + Address(http);
+
+    public static string ClientKey(HttpContext http) => "client:" + Address(http);
+
+    public static string SignUpKey(HttpContext http) => "signup:" + Address(http);
+
+    public ThrottleRule AccountRule => new(
+        settings.Accounts.MaxFailuresPerAccount, Minutes(settings.Accounts.ThrottleWindowMinutes),
+        settings.Accounts.FirstLockSeconds * 1000L, Minutes(settings.Accounts.MaxLockMinutes));
+
+    public ThrottleRule ClientRule => new(
+        settings.Accounts.MaxFailuresPerClient, Minutes(settings.Accounts.ThrottleWindowMinutes),
+        Minutes(settings.Accounts.ThrottleWindowMinutes), Minutes(settings.Accounts.MaxLockMinutes));
+
+    public ThrottleRule SignUpRule => new(
+        settings.Accounts.MaxSignUpsPerClient, Minutes(settings.Accounts.SignUpWindowMinutes),
+        Minutes(settings.Accounts.SignUpWindowMinutes), Minutes(settings.Accounts.SignUpWindowMinutes));
+
+    /// <summary>Takes one attempt under the key; null when taken, otherwise how long the key stays locked.</summary>
+    public async Task<TimeSpan?> TakeAsync(string key, string? account, ThrottleRule rule, CancellationToken ct)
     {
-        var now = Now;
-        var until = await db.LoginThrottles.AsNoTracking()
-            .Where(t => keys.Contains(t.Key) && t.LockedUntilMs > now)
-            .Select(t => (long?)t.LockedUntilMs)
-            .MaxAsync(ct);
-        return until is { } ms ? (int)Math.Ceiling((ms - now) / 60_000.0) : null;
-    }
-
-    public async Task RecordFailureAsync(string key, int limit, CancellationToken ct)
-    {
-        var now = Now;
-        var window = (long)TimeSpan.FromMinutes(settings.Accounts.ThrottleWindowMinutes).TotalMilliseconds;
-        // Lapsed keys go, so guessing at many addresses cannot fill the table.
-        await db.LoginThrottles.Where(t => t.WindowStartMs < now - window && t.LockedUntilMs < now).ExecuteDeleteAsync(ct);
-        for (var attempt = 0; attempt < 3; attempt++)
+        await SweepAsync(ct);
+        var limit = rule.Limit;
+        var maxLock = Math.Max(rule.MaxLockMs, rule.FirstLockMs);
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            var row = await db.LoginThrottles.FirstOrDefaultAsync(t => t.Key == key, ct);
-            if (row is null)
+            var now = Now;
+            var lapsed = now - rule.WindowMs;
+            // One statement, so the database orders parallel attempts and each sees the count the one before left.
+            var taken = await db.LoginThrottles
+                .Where(t => t.Key == key && t.LockedUntilMs <= now)
+                .ExecuteUpdateAsync(s => s
+                    .SetProperty(t => t.Attempts, t => t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1)
+                    .SetProperty(t => t.WindowStartMs, t => t.WindowStartMs <= lapsed ? now : t.WindowStartMs)
+                    .SetProperty(t => t.LockedUntilMs, t => (t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1) >= limit ? now + t.NextLockMs : t.LockedUntilMs)
+                    .SetProperty(t => t.NextLockMs, t => (t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1) >= limit
+                        ? (t.NextLockMs * 2 > maxLock ? maxLock : t.NextLockMs * 2)
+                        : t.NextLockMs), ct);
+            if (taken == 1)
             {
-                row = new LoginThrottle { Key = key, WindowStartMs = now };
-                db.LoginThrottles.Add(row);
-            }
-            else if (now - row.WindowStartMs > window)
-            {
-                row.WindowStartMs = now;
-                row.Failures = 0;
+                return null;
             }
 
-            row.Failures++;
-            if (row.Failures >= limit)
+            var lockedUntil = await db.LoginThrottles.AsNoTracking().Where(t => t.Key == key).Select(t => (long?)t.LockedUntilMs).FirstOrDefaultAsync(ct);
+            if (lockedUntil is { } until)
             {
-                row.LockedUntilMs = now + window;
+                // Read the clock again: a parallel attempt may have set the lock after this one began.
+                var current = Now;
+                if (until > current)
+                {
+                    return TimeSpan.FromMilliseconds(until - current);
+                }
+
+                continue;
             }
 
+            var locks = limit <= 1;
+            db.LoginThrottles.Add(new LoginThrottle
+            {
+                Key = key,
+                Account = account,
+                Attempts = 1,
+                WindowStartMs = now,
+                LockedUntilMs = locks ? now + rule.FirstLockMs : 0,
+                NextLockMs = locks ? Math.Min(rule.FirstLockMs * 2, maxLock) : rule.FirstLockMs,
+            });
             try
             {
                 await db.SaveChangesAsync(ct);
-                return;
+                return null;
             }
             catch (DbUpdateException)
             {
-                // A parallel failure created or changed the same key first; count again on top of its row.
+                // A parallel attempt made the row first; take the attempt on top of it.
                 db.ChangeTracker.Clear();
             }
         }
+
+        // Only a key that keeps changing under us lands here; refusing is the safe side.
+        return TimeSpan.FromSeconds(1);
     }
 
+    /// <summary>A right password: the key's count and its history of locks are dropped.</summary>
     public Task ForgetAsync(string key, CancellationToken ct) =>
         db.LoginThrottles.Where(t => t.Key == key).ExecuteDeleteAsync(ct);
+
+    /// <summary>Gives back the attempt a success took, so an address shared by many people counts only failures.</summary>
+    public Task GiveBackAsync(string key, CancellationToken ct) =>
+        db.LoginThrottles.Where(t => t.Key == key && t.Attempts > 0).ExecuteUpdateAsync(s => s.SetProperty(t => t.Attempts, t => t.Attempts - 1), ct);
+
+    /// <summary>A password reset lifts every lock on the account, from whatever address.</summary>
+    public Task ForgetAccountAsync(string normalisedEmail, CancellationToken ct) =>
+        db.LoginThrottles.Where(t => t.Account == normalisedEmail).ExecuteDeleteAsync(ct);
+
+    /// <summary>The refusal of a locked key: 429 with the wait in Retry-After and in words.</summary>
+    public static IResult Refuse(HttpContext http, TimeSpan wait, string sentence)
+    {
+        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        var minutes = (seconds + 59) / 60;
+        return Reply.Refuse(new Problem(
+            $"{sentence} Please try again in {minutes} minute{(minutes == 1 ? "" : "s")}.", StatusCodes.Status429TooManyRequests, "throttled"));
+    }
+
+    private static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    private static long Minutes(int minutes) => (long)TimeSpan.FromMinutes(minutes).TotalMilliseconds;
+
+    /// <summary>Drops keys idle for a day, at most once a minute, so guessing at many addresses cannot fill the table.</summary>
+    private async Task SweepAsync(CancellationToken ct)
+    {
+        var now = Now;
+        var last = Interlocked.Read(ref s_lastSweepMs);
+        if (now - last < 60_000 || Interlocked.CompareExchange(ref s_lastSweepMs, now, last) != last)
+        {
+            return;
+        }
+
+        var forgotten = now - MemoryMs;
+        await db.LoginThrottles.Where(t => t.LockedUntilMs < forgotten && t.WindowStartMs < forgotten).ExecuteDeleteAsync(ct);
+    }
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -2,7 +2,6 @@ using Microsoft.EntityFrameworkCore;
 using Zelvora.Contracts;
 using Zelvora.Server.Api;
 using Zelvora.Server.Data;
-using Zelvora.Server.Hosting;
 
 namespace Zelvora.Server.Accounts;
 
@@ -41,8 +40,8 @@ internal static class PasswordEndpoints
     }
 
     public static async Task<IResult> Change(
-        HttpContext http, ZelvoraDb db, BearerCheck bearer, PasswordHasher hasher, LoginThrottling throttling,
-        SessionTokens sessions, ServerSettings settings, CancellationToken ct)
+        HttpContext http, ZelvoraDb db, BearerCheck bearer, PasswordWork passwords, LoginThrottling throttling,
+        SessionTokens sessions, CancellationToken ct)
     {
         var (request, userId, refusal) = await bearer.ReadOwnAsync<ResetPasswordRequest>(http, r => r.userid, ct);
         if (refusal is not null)
@@ -56,24 +55,24 @@ internal static class PasswordEndpoints
             return Reply.Refuse("The email does not match this account.");
         }
 
-        var accountKey = LoginThrottling.AccountKey(user.NormalizedEmail);
-        if (await throttling.LockedMinutesAsync([accountKey], ct) is { } minutes)
+        var accountKey = LoginThrottling.AccountKey(user.NormalizedEmail, http);
+        if (await throttling.TakeAsync(accountKey, user.NormalizedEmail, throttling.AccountRule, ct) is { } wait)
         {
-            return Reply.Refuse(LoginEndpoint.TooManyAttempts(minutes));
+            return LoginThrottling.Refuse(http, wait, LoginEndpoint.TooManyFailures);
         }
 
-        if (request.current_password.Length > FieldLimits.Password || !hasher.Verify(request.current_password, user.PasswordHash))
+        if (request.current_password.Length > FieldLimits.Password || !await passwords.VerifyAsync(request.current_password, user.PasswordHash))
         {
-            await throttling.RecordFailureAsync(accountKey, settings.Accounts.MaxFailuresPerAccount, ct);
             return Reply.Refuse("The current password is not correct.");
         }
 
+        await throttling.ForgetAsync(accountKey, ct);
         if (NewPasswordProblem(request.new_password) is { } weak)
         {
             return Reply.Refuse(weak);
         }
 
-        user.PasswordHash = hasher.Hash(request.new_password);
+        user.PasswordHash = await passwords.HashAsync(request.new_password);
         await db.SaveChangesAsync(ct);
         await sessions.RevokeAllAsync(user.Id, keepToken: BearerCheck.BearerToken(http.Request), ct);
         await db.PasswordResetTokens.Where(r => r.UserId == user.Id).ExecuteDeleteAsync(ct);

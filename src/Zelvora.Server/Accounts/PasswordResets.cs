@@ -10,7 +10,7 @@ namespace Zelvora.Server.Accounts;
 /// <summary>Reset links: single use, short-lived, sent by mail, and only their hash stored.</summary>
 internal sealed class PasswordResets(
     ZelvoraDb db, ServerSettings settings, TimeProvider time, MailSender mail, PublicAddress address,
-    PasswordHasher hasher, SessionTokens sessions, LoginThrottling throttling)
+    PasswordWork passwords, SessionTokens sessions, LoginThrottling throttling)
 {
     private const long MinMsBetweenMails = 60_000;
 
@@ -59,22 +59,36 @@ internal sealed class PasswordResets(
         return db.PasswordResetTokens.FirstOrDefaultAsync(r => r.TokenHash == hash && r.UsedAtMs == null && r.ExpiresAtMs > now, ct);
     }
 
-    /// <summary>Sets the new password, spends the link and ends every session of the account.</summary>
+    /// <summary>
+    /// Spends the link, sets the new password and ends every session of the account. The link is spent by one
+    /// conditional update, so of parallel requests with the same link exactly one changes the password.
+    /// </summary>
     public async Task<bool> CompleteAsync(string token, string newPassword, CancellationToken ct)
     {
         var reset = await FindAsync(token, ct);
-        var user = reset is null ? null : await db.Users.FirstOrDefaultAsync(u => u.Id == reset.UserId, ct);
-        if (reset is null || user is null)
+        if (reset is null)
         {
             return false;
         }
 
-        reset.UsedAtMs = Now;
-        user.PasswordHash = hasher.Hash(newPassword);
+        var hash = await passwords.HashAsync(newPassword);
+        var now = Now;
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        var spent = await db.PasswordResetTokens
+            .Where(r => r.Id == reset.Id && r.UsedAtMs == null && r.ExpiresAtMs > now)
+            .ExecuteUpdateAsync(s => s.SetProperty(r => r.UsedAtMs, now), ct);
+        var user = spent == 1 ? await db.Users.FirstOrDefaultAsync(u => u.Id == reset.UserId, ct) : null;
+        if (user is null)
+        {
+            return false;
+        }
+
+        user.PasswordHash = hash;
         await db.SaveChangesAsync(ct);
+        await transaction.CommitAsync(ct);
         await db.PasswordResetTokens.Where(r => r.UserId == user.Id && r.UsedAtMs == null).ExecuteDeleteAsync(ct);
         await sessions.RevokeAllAsync(user.Id, keepToken: null, ct);
-        await throttling.ForgetAsync(LoginThrottling.AccountKey(user.NormalizedEmail), ct);
+        await throttling.ForgetAccountAsync(user.NormalizedEmail, ct);
         return true;
     }
 

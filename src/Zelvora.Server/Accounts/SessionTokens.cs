@@ -50,6 +50,12 @@ internal sealed class SessionTokens(ZelvoraDb db, ServerSettings settings, TimeP
         return session?.UserId;
     }
 
+    public Task RevokeAsync(string token, CancellationToken ct)
+    {
+        var hash = SecretTokens.Hash(token);
+        return db.Sessions.Where(s => s.TokenHash == hash).ExecuteDeleteAsync(ct);
+    }
+
     /// <summary>Ends every session of the user except the one named, after a password change or reset.</summary>
     public Task RevokeAllAsync(int userId, string? keepToken, CancellationToken ct)
     {

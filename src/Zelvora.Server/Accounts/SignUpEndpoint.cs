@@ -9,9 +9,11 @@ namespace Zelvora.Server.Accounts;
 internal static class SignUpEndpoint
 {
     public const string AlreadyRegistered = "This email is already registered. Please sign in.";
+    public const string TooManySignUps = "Too many accounts were made from this address.";
 
     // The sign-up address also receives the social sign-in request, told apart by its provider type.
-    public static async Task<IResult> Handle(HttpContext http, ZelvoraDb db, PasswordHasher hasher, TimeProvider time, CancellationToken ct)
+    public static async Task<IResult> Handle(
+        HttpContext http, ZelvoraDb db, PasswordWork passwords, LoginThrottling throttling, TimeProvider time, CancellationToken ct)
     {
         var body = await JsonBody.ReadAsync<SocialLoginRequest>(http, ct);
         if (body.Problem is { } problem)
@@ -25,7 +27,7 @@ internal static class SignUpEndpoint
             case "":
                 break;
             case "2" or "3" or "4":
-                return Reply.Refuse(AccountsApi.SocialNotAvailable);
+                return await Identity.SocialSignInEndpoint.Handle(http, request, ct);
             default:
                 return Reply.Refuse("Unknown sign-up type.");
         }
@@ -57,9 +59,9 @@ internal static class SignUpEndpoint
             return Reply.Refuse("Invalid Email");
         }
 
-        if (request.password.Length > FieldLimits.Password)
+        if (PasswordEndpoints.NewPasswordProblem(request.password) is { } weak)
         {
-            return Reply.Refuse($"The password is too long (at most {FieldLimits.Password} characters).");
+            return Reply.Refuse(weak);
         }
 
         var normalised = EmailRule.Normalise(email);
@@ -68,8 +70,14 @@ internal static class SignUpEndpoint
             return Reply.Refuse(AlreadyRegistered);
         }
 
+        if (await throttling.TakeAsync(LoginThrottling.SignUpKey(http), null, throttling.SignUpRule, ct) is { } wait)
+        {
+            return LoginThrottling.Refuse(http, wait, TooManySignUps);
+        }
+
+        var hash = await passwords.HashAsync(request.password);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        var user = new User { Email = email, NormalizedEmail = normalised, Name = name, PasswordHash = hasher.Hash(request.password), CreatedAtMs = now };
+        var user = new User { Email = email, NormalizedEmail = normalised, Name = name, PasswordHash = hash, CreatedAtMs = now };
         try
         {
             await using var transaction = await db.Database.BeginTransactionAsync(ct);

@@ -12,8 +12,14 @@ internal static class ErrorReplies
             ExceptionHandler = async http =>
             {
                 var error = http.Features.Get<IExceptionHandlerFeature>()?.Error;
+                if (error is Accounts.HashingQueueFull)
+                {
+                    http.Response.Headers.RetryAfter = "2";
+                }
+
                 var reply = error switch
                 {
+                    Accounts.HashingQueueFull => Reply.Refuse("The server is busy. Please try again in a moment.", StatusCodes.Status503ServiceUnavailable, "busy"),
                     BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } =>
                         Reply.Refuse(Problem.TooLarge("The request is too large.")),
                     BadHttpRequestException bad => Reply.Refuse("The request could not be read.", bad.StatusCode, "bad_request"),

@@ -12,4 +12,10 @@ public static class FieldLimits
     public const int Slug = 40;
     public const int DeviceToken = 4096;
     public const int TokenHash = 64;
+
+    /// <summary>A kind, an account's address and a client's address (IPv6 with a zone at most).</summary>
+    public const int ThrottleKey = Email + 80;
+    public const int PushToken = 64;
+    public const int CrashText = 64_000;
+    public const int TusId = 32;
 }

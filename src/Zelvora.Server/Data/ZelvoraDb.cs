@@ -12,6 +12,8 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<User> Users => Set<User>();
     public DbSet<Session> Sessions => Set<Session>();
     public DbSet<PasswordResetToken> PasswordResetTokens => Set<PasswordResetToken>();
+    public DbSet<SocialIdentity> SocialIdentities => Set<SocialIdentity>();
+    public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
     public DbSet<LoginThrottle> LoginThrottles => Set<LoginThrottle>();
     public DbSet<CvProfile> CvProfiles => Set<CvProfile>();
     public DbSet<Category> Categories => Set<Category>();
@@ -23,6 +25,14 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<JobApplication> JobApplications => Set<JobApplication>();
     public DbSet<FeedbackEntry> Feedback => Set<FeedbackEntry>();
     public DbSet<DeviceInstallation> DeviceInstallations => Set<DeviceInstallation>();
+    public DbSet<OperatorToken> OperatorTokens => Set<OperatorToken>();
+    public DbSet<PushInstallation> PushInstallations => Set<PushInstallation>();
+    public DbSet<PushMessage> PushMessages => Set<PushMessage>();
+    public DbSet<CrashReport> CrashReports => Set<CrashReport>();
+    public DbSet<HostedVideo> HostedVideos => Set<HostedVideo>();
+    public DbSet<TusUpload> TusUploads => Set<TusUpload>();
+    public DbSet<Guest> Guests => Set<Guest>();
+    public DbSet<GuestRecording> GuestRecordings => Set<GuestRecording>();
 
     protected override void OnModelCreating(ModelBuilder modelBuilder) => ZelvoraModel.Configure(modelBuilder);
 }

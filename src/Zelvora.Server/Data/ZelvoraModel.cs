@@ -24,6 +24,22 @@ internal static class ZelvoraModel
             session.HasOne<User>().WithMany().HasForeignKey(s => s.UserId).OnDelete(DeleteBehavior.Cascade);
         });
 
+        model.Entity<SocialIdentity>(identity =>
+        {
+            identity.Property(i => i.Provider).HasMaxLength(16);
+            identity.Property(i => i.Subject).HasMaxLength(FieldLimits.ShortText);
+            identity.HasIndex(i => new { i.Provider, i.Subject }).IsUnique();
+            identity.HasIndex(i => i.UserId);
+            identity.HasOne<User>().WithMany().HasForeignKey(i => i.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<UsedSignInNonce>(nonce =>
+        {
+            nonce.Property(n => n.NonceHash).HasMaxLength(FieldLimits.TokenHash);
+            nonce.HasIndex(n => n.NonceHash).IsUnique();
+            nonce.HasIndex(n => n.ExpiresAtMs);
+        });
+
         model.Entity<PasswordResetToken>(reset =>
         {
             reset.Property(r => r.TokenHash).HasMaxLength(FieldLimits.TokenHash);
@@ -35,7 +51,9 @@ internal static class ZelvoraModel
         model.Entity<LoginThrottle>(throttle =>
         {
             throttle.HasKey(t => t.Key);
-            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.Email + 16);
+            throttle.Property(t => t.Key).HasMaxLength(FieldLimits.ThrottleKey);
+            throttle.Property(t => t.Account).HasMaxLength(FieldLimits.Email);
+            throttle.HasIndex(t => t.Account);
         });
 
         model.Entity<CvProfile>(profile =>
@@ -77,8 +95,8 @@ internal static class ZelvoraModel
         model.Entity<Recording>(recording =>
         {
             recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
-            recording.HasIndex(r => r.ObjectName).IsUnique();
-            recording.HasIndex(r => r.UserId);
+            // Names are chosen by the app; two users may store the same one, so a name identifies a row only with its owner.
+            recording.HasIndex(r => new { r.UserId, r.ObjectName }).IsUnique();
             recording.HasOne<User>().WithMany().HasForeignKey(r => r.UserId).OnDelete(DeleteBehavior.Cascade);
         });
 
@@ -102,6 +120,7 @@ internal static class ZelvoraModel
         model.Entity<JobApplication>(application =>
         {
             application.HasIndex(a => new { a.UserId, a.JobId }).IsUnique();
+            application.Property(a => a.CvVideoObject).HasMaxLength(FieldLimits.ShortText);
             application.HasOne<User>().WithMany().HasForeignKey(a => a.UserId).OnDelete(DeleteBehavior.Cascade);
             application.HasOne<Job>().WithMany().HasForeignKey(a => a.JobId);
         });
@@ -124,6 +143,90 @@ internal static class ZelvoraModel
             device.Property(d => d.InstallationId).HasMaxLength(FieldLimits.ShortText);
             device.Property(d => d.Timezone).HasMaxLength(FieldLimits.Name);
             device.HasOne<User>().WithMany().HasForeignKey(d => d.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        ConfigureServices(model);
+        ConfigureGuests(model);
+    }
+
+    private static void ConfigureGuests(ModelBuilder model)
+    {
+        model.Entity<Guest>(guest =>
+        {
+            guest.Property(g => g.TokenHash).HasMaxLength(FieldLimits.TokenHash);
+            guest.HasIndex(g => g.TokenHash).IsUnique();
+            guest.Property(g => g.IssuedTo).HasMaxLength(FieldLimits.Name);
+            guest.HasIndex(g => new { g.IssuedTo, g.CreatedAtMs });
+        });
+
+        model.Entity<GuestRecording>(recording =>
+        {
+            recording.Property(r => r.ObjectName).HasMaxLength(FieldLimits.ObjectName);
+            recording.HasIndex(r => r.ObjectName).IsUnique();
+            recording.HasIndex(r => r.GuestId);
+            recording.HasOne<Guest>().WithMany().HasForeignKey(r => r.GuestId).OnDelete(DeleteBehavior.Cascade);
+        });
+    }
+
+    private static void ConfigureServices(ModelBuilder model)
+    {
+        model.Entity<OperatorToken>(token =>
+        {
+            token.Property(t => t.Scope).HasMaxLength(16);
+            token.Property(t => t.Name).HasMaxLength(FieldLimits.Name);
+            token.Property(t => t.TokenHash).HasMaxLength(FieldLimits.TokenHash);
+            token.HasIndex(t => t.TokenHash).IsUnique();
+        });
+
+        model.Entity<PushInstallation>(installation =>
+        {
+            installation.Property(i => i.InstallationId).HasMaxLength(FieldLimits.PushToken);
+            installation.HasIndex(i => i.InstallationId).IsUnique();
+            installation.Property(i => i.SecretHash).HasMaxLength(FieldLimits.TokenHash);
+            installation.Property(i => i.Token).HasMaxLength(FieldLimits.PushToken);
+            installation.HasIndex(i => i.Token).IsUnique();
+        });
+
+        model.Entity<PushMessage>(message =>
+        {
+            message.Property(m => m.Title).HasMaxLength(FieldLimits.ShortText);
+            message.Property(m => m.Body).HasMaxLength(FieldLimits.LongText);
+            message.Property(m => m.Link).HasMaxLength(FieldLimits.LongText);
+            message.Property(m => m.ChannelId).HasMaxLength(FieldLimits.Name);
+            message.Property(m => m.From).HasMaxLength(FieldLimits.Name);
+            message.Property(m => m.DataJson).HasMaxLength(FieldLimits.LongText);
+            message.HasIndex(m => new { m.PushInstallationId, m.DeliveredAtMs });
+            message.HasOne<PushInstallation>().WithMany().HasForeignKey(m => m.PushInstallationId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        model.Entity<CrashReport>(report =>
+        {
+            report.Property(r => r.EventId).HasMaxLength(FieldLimits.TusId);
+            report.HasIndex(r => r.EventId).IsUnique();
+            report.HasIndex(r => r.ReceivedAtMs);
+            report.Property(r => r.Level).HasMaxLength(16);
+            report.Property(r => r.ExceptionType).HasMaxLength(FieldLimits.ShortText);
+            report.Property(r => r.Message).HasMaxLength(FieldLimits.LongText);
+            report.Property(r => r.Release).HasMaxLength(FieldLimits.Name);
+            report.Property(r => r.Platform).HasMaxLength(FieldLimits.Name);
+            report.Property(r => r.Stack).HasMaxLength(FieldLimits.CrashText);
+            report.Property(r => r.Payload).HasMaxLength(FieldLimits.CrashText);
+        });
+
+        model.Entity<TusUpload>(upload =>
+        {
+            upload.Property(u => u.Id).HasMaxLength(FieldLimits.TusId);
+            upload.Property(u => u.Metadata).HasMaxLength(FieldLimits.LongText);
+        });
+
+        model.Entity<HostedVideo>(video =>
+        {
+            video.Property(v => v.Name).HasMaxLength(FieldLimits.ShortText);
+            video.Property(v => v.Description).HasMaxLength(FieldLimits.LongText);
+            video.Property(v => v.UploadId).HasMaxLength(FieldLimits.TusId);
+            video.HasIndex(v => v.UploadId).IsUnique();
+            video.HasOne<OperatorToken>().WithMany().HasForeignKey(v => v.OperatorTokenId).OnDelete(DeleteBehavior.Cascade);
+            video.HasOne<TusUpload>().WithOne().HasForeignKey<HostedVideo>(v => v.UploadId).OnDelete(DeleteBehavior.Cascade);
         });
     }
 

@@ -91,6 +91,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             ["DataFolder"] = dataFolder,
             ["Mail:OutboxFolder"] = outbox,
+            // Only this machine reaches a server on loopback, and whoever runs it may make accounts at will.
+            ["Accounts:MaxSignUpsPerClient"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            // A user without provider accounts, and every test, signs in through the server's own provider.
+            ["TestIdentityProvider:Enabled"] = "true",
         };
         if (options.PostgresConnectionString is { Length: > 0 } postgres)
         {

@@ -4,6 +4,7 @@ using Zelvora.Server.Catalogue;
 using Zelvora.Server.Configuration;
 using Zelvora.Server.Devices;
 using Zelvora.Server.Feedback;
+using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Pages;
 using Zelvora.Server.Profiles;
@@ -19,6 +20,7 @@ internal static class ServerEndpoints
         app.UseEnvelopeErrors();
         app.UseNoSniff();
         app.UseApiDoubleSlash();
+        app.UseSocialSignIn();
         app.UseRouting();
 
         app.MapOpenApi();

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Zelvora.Server.Accounts;
 using Zelvora.Server.Data;
+using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Media;
 using Zelvora.Server.Profiles;
@@ -17,6 +18,7 @@ internal static class ServerServices
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
+        services.AddSocialSignIn(configuration);
         services.AddZelvoraStorage(configuration);
         services.AddSingleton<StoredObjects>();
         services.AddSingleton<ResumeFiles>();

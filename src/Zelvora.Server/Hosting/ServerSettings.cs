@@ -36,6 +36,18 @@ public sealed class AccountSettings
     public int MaxFailuresPerAccount { get; set; } = 5;
     public int MaxFailuresPerClient { get; set; } = 50;
     public int ThrottleWindowMinutes { get; set; } = 15;
+
+    /// <summary>The first lock of an account from one address; every further lock lasts twice the one before.</summary>
+    public int FirstLockSeconds { get; set; } = 60;
+    public int MaxLockMinutes { get; set; } = 24 * 60;
+    public int MaxSignUpsPerClient { get; set; } = 10;
+    public int SignUpWindowMinutes { get; set; } = 60;
+
+    /// <summary>Threads that hash passwords, apart from the ones serving requests; 0 means a quarter of the cores.</summary>
+    public int HashingThreads { get; set; }
+
+    /// <summary>Hashes waiting for a thread; past this a sign-in or sign-up is told the server is busy.</summary>
+    public int HashingQueueLength { get; set; } = 64;
 }
 
 public sealed class MailSettings
@@ -63,5 +75,5 @@ public sealed class LimitSettings
 {
     public int MaxJsonBodyBytes { get; set; } = 64 * 1024;
     public int MaxFormBodyBytes { get; set; } = 12 * 1024 * 1024;
-    public int MaxResumeBytes { get; set; } = 10 * 1024 * 1024;
+    public int MaxResumeBytes { get; set; } = Zelvora.Contracts.CareerFormFields.MaxResumeBytes;
 }

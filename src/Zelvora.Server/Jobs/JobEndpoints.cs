@@ -112,7 +112,13 @@ internal static class JobEndpoints
             return Reply.Refuse(AlreadyApplied);
         }
 
-        db.JobApplications.Add(new JobApplication { UserId = userId, JobId = job.Id, CreatedAtMs = time.GetUtcNow().ToUnixTimeMilliseconds() });
+        db.JobApplications.Add(new JobApplication
+        {
+            UserId = userId,
+            JobId = job.Id,
+            CreatedAtMs = time.GetUtcNow().ToUnixTimeMilliseconds(),
+            CvVideoObject = profile.VideoObject,
+        });
         try
         {
             await db.SaveChangesAsync(ct);

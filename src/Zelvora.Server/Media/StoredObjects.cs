@@ -24,7 +24,11 @@ internal sealed class StoredObjects(IObjectStore store)
         return info is { OwnerUserId: { } owner } && owner == userId;
     }
 
-    public async Task<(Stream Content, string ContentType)?> OpenAsync(string folder, string fileName, CancellationToken ct)
+    /// <summary>
+    /// The object that a row of this user names. A row holds only the name, which the user may have deleted and
+    /// another user stored again since: that object is not the row's and is not opened.
+    /// </summary>
+    public async Task<(Stream Content, string ContentType)?> OpenUsersAsync(string folder, string fileName, int userId, CancellationToken ct)
     {
         if (!IsPlainName(fileName))
         {
@@ -32,7 +36,7 @@ internal sealed class StoredObjects(IObjectStore store)
         }
 
         var info = await store.GetInfoAsync(store.DefaultBucket, folder + fileName, ct);
-        var stream = info is null ? null : await store.OpenReadAsync(store.DefaultBucket, folder + fileName, ct: ct);
+        var stream = info?.OwnerUserId != userId ? null : await store.OpenReadAsync(store.DefaultBucket, folder + fileName, ct: ct);
         return stream is null ? null : (stream, info!.ContentType);
     }
 

@@ -40,7 +40,7 @@ internal static class CvPage
     private static async Task<IResult> Video(string slug, ZelvoraDb db, StoredObjects objects, CancellationToken ct)
     {
         var found = await FindAsync(db, slug, ct);
-        var opened = found is var (profile, _) ? await objects.OpenAsync(StoredObjects.CvVideos, profile.VideoObject, ct) : null;
+        var opened = found is var (profile, _) ? await objects.OpenUsersAsync(StoredObjects.CvVideos, profile.VideoObject, profile.UserId, ct) : null;
         return opened is var (content, _) ? Results.Stream(content, "video/mp4", enableRangeProcessing: true) : Results.NotFound();
     }
 
@@ -48,7 +48,7 @@ internal static class CvPage
     {
         var found = await FindAsync(db, slug, ct);
         var opened = found is var (profile, _) && profile.CoverObject.Length > 0
-            ? await objects.OpenAsync(StoredObjects.CvThumbnails, profile.CoverObject, ct)
+            ? await objects.OpenUsersAsync(StoredObjects.CvThumbnails, profile.CoverObject, profile.UserId, ct)
             : null;
         // Only picture types are passed on, so an uploaded object can never be served as a page of this site.
         return opened is var (content, type) && type.StartsWith("image/", StringComparison.Ordinal) && !type.Contains("svg", StringComparison.Ordinal)

@@ -47,7 +47,17 @@ internal static class ResetPasswordPage
             return Form(token, "Password Mismatched");
         }
 
-        return await resets.CompleteAsync(token, password, ct)
+        bool changed;
+        try
+        {
+            changed = await resets.CompleteAsync(token, password, ct);
+        }
+        catch (HashingQueueFull)
+        {
+            return Form(token, "The server is busy. Please try again in a moment.");
+        }
+
+        return changed
             ? HtmlPage.Render("Password changed", "<div class=\"card\"><h1 id=\"done\">Your password has been changed</h1>" +
                 "<p>You can now sign in to the Zelvora app with your new password.</p></div>")
             : Expired();

@@ -65,7 +65,7 @@ internal static class RecordingsApi
 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         // Uploading again within the same second reuses the object name; the report then moves to the new answer.
-        var recording = await db.Recordings.FirstOrDefaultAsync(r => r.ObjectName == request.recording_name, ct);
+        var recording = await db.Recordings.FirstOrDefaultAsync(r => r.UserId == check.UserId && r.ObjectName == request.recording_name, ct);
         if (recording is null)
         {
             db.Recordings.Add(new Recording { UserId = check.UserId, InterviewId = interview.Id, QuestionId = questionId, ObjectName = request.recording_name, CreatedAtMs = now });

@@ -18,6 +18,7 @@ internal sealed class DiskObjectStore : IObjectStore
         _time = time;
         Layout = new StorageLayout(options.RootFolder);
         foreach (var stale in Directory.EnumerateFiles(Layout.TempFolder)) DurableFile.DeleteQuietly(stale);
+        ReclaimOrphans();
     }
 
     internal StorageLayout Layout { get; }
@@ -69,9 +70,14 @@ internal sealed class DiskObjectStore : IObjectStore
     public async Task<StoredObjectInfo> PutAsync(string bucket, string name, Stream content, string contentType, int? ownerUserId, CancellationToken ct = default)
     {
         EnsureWritable(bucket, name, ownerUserId);
+        EnsureStorable(name, contentType);
         var temp = await WriteTempAsync(content, ct);
         return await CommitAsync(bucket, name, temp, contentType, ownerUserId, ct);
     }
+
+    /// <summary>Refuses a type the object's folder does not hold; the caller knows the type before any byte is written.</summary>
+    internal static string EnsureStorable(string name, string contentType) =>
+        StoredTypes.Storable(name, contentType) ?? throw new ObjectStoreRefusal(RefusalKind.BadRequest, StoredTypes.Refusal(name));
 
     /// <summary>Refuses early what a commit would refuse, so a client is not made to send bytes for nothing.</summary>
     internal void EnsureWritable(string bucket, string name, int? ownerUserId)
@@ -124,8 +130,9 @@ internal sealed class DiskObjectStore : IObjectStore
         {
             using var _ = await _locks.LockAsync(bucket, name, ct);
             EnsureWritable(bucket, name, ownerUserId);
+            var type = EnsureStorable(name, contentType);
             var now = _time.GetUtcNow();
-            var record = new ObjectRecord(temp.Size, NormaliseContentType(contentType), temp.Md5Hash, now, now, now.ToUnixTimeMilliseconds() * 1000, ownerUserId);
+            var record = new ObjectRecord(temp.Size, type, temp.Md5Hash, now, now, now.ToUnixTimeMilliseconds() * 1000, ownerUserId);
             DurableFile.CommitTemp(temp.Path, Layout.DataPath(bucket, name));
             await DurableFile.WriteAllBytesAsync(Layout.NewTempPath(), Layout.MetadataPath(bucket, name), record.ToJson(), CancellationToken.None);
             return record.ToInfo(bucket, name);
@@ -133,6 +140,26 @@ internal sealed class DiskObjectStore : IObjectStore
         finally
         {
             DurableFile.DeleteQuietly(temp.Path);
+        }
+    }
+
+    /// <summary>
+    /// Deletes object bytes that have no metadata: a commit writes the bytes first, so a crash or a failed metadata
+    /// write between the two leaves bytes nobody can read or delete. Runs before the store takes requests, when no
+    /// commit is under way.
+    /// </summary>
+    private void ReclaimOrphans()
+    {
+        foreach (var bucket in _options.Buckets)
+        {
+            var objects = Path.Combine(Layout.Root, "buckets", bucket, "objects");
+            if (!Directory.Exists(objects)) continue;
+            foreach (var data in Directory.EnumerateFiles(objects, "*", SearchOption.AllDirectories))
+            {
+                var name = Path.GetRelativePath(objects, data).Replace(Path.DirectorySeparatorChar, '/');
+                var described = ObjectName.IsValid(name) && File.Exists(Layout.MetadataPath(bucket, name));
+                if (!described) DurableFile.DeleteQuietly(data);
+            }
         }
     }
 
@@ -150,7 +177,4 @@ internal sealed class DiskObjectStore : IObjectStore
     }
 
     private bool IsAddressable(string bucket, string name) => ServesBucket(bucket) && ObjectName.IsValid(name);
-
-    private static string NormaliseContentType(string contentType) =>
-        string.IsNullOrWhiteSpace(contentType) ? "application/octet-stream" : contentType.Trim();
 }

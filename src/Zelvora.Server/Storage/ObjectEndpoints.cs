@@ -20,11 +20,15 @@ internal static class ObjectEndpoints
         }
         if (info is null) return StorageErrors.NotFound();
 
+        var headers = context.Response.Headers;
+        headers.XContentTypeOptions = "nosniff";
+        headers.ContentSecurityPolicy = StoredTypes.ContentSecurityPolicy;
         if (!context.Request.Query["alt"].ToString().Equals("media", StringComparison.Ordinal)) return ObjectMetadata.Reply(info);
         var stream = await store.OpenReadAsync(bucket, name, ct: context.RequestAborted);
         if (stream is null) return StorageErrors.NotFound();
-        context.Response.Headers["X-Goog-Hash"] = "md5=" + info.Md5Hash;
-        return Results.Stream(stream, info.ContentType, lastModified: info.Updated, entityTag: new EntityTagHeaderValue($"\"{info.Md5Hash}\""), enableRangeProcessing: true);
+        headers["X-Goog-Hash"] = "md5=" + info.Md5Hash;
+        headers.ContentDisposition = StoredTypes.Disposition(name, info.ContentType);
+        return Results.Stream(stream, StoredTypes.Served(name, info.ContentType), lastModified: info.Updated, entityTag: new EntityTagHeaderValue($"\"{info.Md5Hash}\""), enableRangeProcessing: true);
     }
 
     public static async Task<IResult> DeleteAsync(string bucket, HttpContext context, DiskObjectStore store, StorageCallers callers)

@@ -22,14 +22,14 @@ internal sealed record ObjectMetadata(
         info.Bucket,
         info.Generation.ToString(CultureInfo.InvariantCulture),
         "1",
-        info.ContentType,
+        StoredTypes.Served(info.Name, info.ContentType),
         Stamp(info.TimeCreated),
         Stamp(info.Updated),
         "STANDARD",
         info.Size.ToString(CultureInfo.InvariantCulture),
         info.Md5Hash,
         "identity",
-        "inline; filename*=utf-8''" + Uri.EscapeDataString(info.Name[(info.Name.LastIndexOf('/') + 1)..]));
+        StoredTypes.Disposition(info.Name, info.ContentType));
 
     public static IResult Reply(StoredObjectInfo info) => Results.Json(From(info), StorageJson.Options);
 

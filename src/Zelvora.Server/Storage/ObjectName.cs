@@ -15,6 +15,9 @@ public static class ObjectName
 
     public const int MaxUtf8Bytes = 1024;
 
+    /// <summary>A file system takes 255 bytes per name; the metadata file beside the object adds ".json".</summary>
+    public const int MaxFileNameUtf8Bytes = 250;
+
     public static bool IsValid(string? name) => Validate(name) is null;
 
     /// <returns>Null when the name is acceptable, otherwise why it is not.</returns>
@@ -38,6 +41,7 @@ public static class ObjectName
         if (file.Contains('/')) return "The object name may not contain further folders.";
         if (file is "." or "..") return "The object name may not be a relative path.";
         if (file.Trim().Length == 0) return "The object name has no file name.";
+        if (Encoding.UTF8.GetByteCount(file) > MaxFileNameUtf8Bytes) return $"The object's file name is longer than {MaxFileNameUtf8Bytes} bytes.";
         return null;
     }
 

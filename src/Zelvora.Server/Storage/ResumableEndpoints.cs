@@ -33,7 +33,7 @@ internal static class ResumableEndpoints
         store.EnsureWritable(bucket, name, user);
         var declared = StorageRequest.LongHeader(context, "X-Goog-Upload-Header-Content-Length");
         if (declared > store.MaxObjectBytes) throw store.TooLarge();
-        var contentType = StorageRequest.Header(context, "X-Goog-Upload-Header-Content-Type") ?? metadata?.ContentType ?? "";
+        var contentType = DiskObjectStore.EnsureStorable(name, StorageRequest.Header(context, "X-Goog-Upload-Header-Content-Type") ?? metadata?.ContentType ?? "");
 
         var session = await uploads.StartAsync(bucket, name, user, contentType, declared, context.RequestAborted);
         // Built from the address the client used, so a client behind a relay keeps using that relay. The session

@@ -30,10 +30,11 @@ internal static class UploadEndpoints
     {
         var name = context.Request.Query["name"].ToString();
         store.EnsureWritable(bucket, name, user);
+        var contentType = DiskObjectStore.EnsureStorable(name, context.Request.ContentType ?? "");
         if (context.Request.ContentLength > store.MaxObjectBytes) throw store.TooLarge();
         StorageRequest.AllowBody(context, store.MaxObjectBytes + EnvelopeBytes);
         var temp = await store.WriteTempAsync(context.Request.Body, context.RequestAborted);
-        var info = await store.CommitAsync(bucket, name, temp, context.Request.ContentType ?? "", user, context.RequestAborted);
+        var info = await store.CommitAsync(bucket, name, temp, contentType, user, context.RequestAborted);
         return ObjectMetadata.Reply(info);
     }
 
@@ -46,26 +47,34 @@ internal static class UploadEndpoints
         StorageRequest.AllowBody(context, store.MaxObjectBytes + EnvelopeBytes);
         var reader = new MultipartReader(boundary, context.Request.Body) { BodyLengthLimit = store.MaxObjectBytes + EnvelopeBytes };
 
-        var metadataPart = await reader.ReadNextSectionAsync(context.RequestAborted);
-        if (metadataPart is null) return StorageErrors.BadRequest("The multipart upload has no metadata part.");
-        UploadMetadata? metadata;
         try
         {
-            metadata = await JsonSerializer.DeserializeAsync<UploadMetadata>(metadataPart.Body, StorageJson.Options, context.RequestAborted);
-        }
-        catch (JsonException)
-        {
-            return StorageErrors.BadRequest("The metadata part is not valid JSON.");
-        }
-        var name = context.Request.Query["name"].ToString() is { Length: > 0 } q ? q : metadata?.Name ?? "";
-        store.EnsureWritable(bucket, name, user);
+            var metadataPart = await reader.ReadNextSectionAsync(context.RequestAborted);
+            if (metadataPart is null) return StorageErrors.BadRequest("The multipart upload has no metadata part.");
+            UploadMetadata? metadata;
+            try
+            {
+                metadata = await JsonSerializer.DeserializeAsync<UploadMetadata>(metadataPart.Body, StorageJson.Options, context.RequestAborted);
+            }
+            catch (JsonException)
+            {
+                return StorageErrors.BadRequest("The metadata part is not valid JSON.");
+            }
+            var name = context.Request.Query["name"].ToString() is { Length: > 0 } q ? q : metadata?.Name ?? "";
+            store.EnsureWritable(bucket, name, user);
 
-        var content = await reader.ReadNextSectionAsync(context.RequestAborted);
-        if (content is null) return StorageErrors.BadRequest("The multipart upload has no content part.");
-        var temp = await store.WriteTempAsync(content.Body, context.RequestAborted);
-        var contentType = metadata?.ContentType is { Length: > 0 } m ? m : content.ContentType ?? "";
-        var info = await store.CommitAsync(bucket, name, temp, contentType, user, context.RequestAborted);
-        return ObjectMetadata.Reply(info);
+            var content = await reader.ReadNextSectionAsync(context.RequestAborted);
+            if (content is null) return StorageErrors.BadRequest("The multipart upload has no content part.");
+            var contentType = DiskObjectStore.EnsureStorable(name, metadata?.ContentType is { Length: > 0 } m ? m : content.ContentType ?? "");
+            var temp = await store.WriteTempAsync(content.Body, context.RequestAborted);
+            var info = await store.CommitAsync(bucket, name, temp, contentType, user, context.RequestAborted);
+            return ObjectMetadata.Reply(info);
+        }
+        catch (IOException) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            // The reader found the body's end before the closing boundary: the client sent a cut-off body.
+            return StorageErrors.BadRequest("The multipart body ends before its closing boundary.");
+        }
     }
 
     private static bool IsMultipart(string? contentType) =>

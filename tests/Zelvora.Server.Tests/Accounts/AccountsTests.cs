@@ -38,7 +38,9 @@ public abstract class AccountsTests(ServerFixture fixture)
     [InlineData("not-an-email", "pw", "Ana", "Invalid Email")]
     [InlineData("a@b.de", "", "Ana", "Password is required")]
     [InlineData("a@b.de", "pw", "   ", "Name is required")]
-    [InlineData("a@b.de", "pw", "Ana", "Signing in with Facebook, Google or Apple is not available yet. Please sign up with your email address.", "3")]
+    [InlineData("ana@example.org", "x", "Ana", "Minimum 8 characters are required")]
+    [InlineData("ana@example.org", "7-chars", "Ana", "Minimum 8 characters are required")]
+    [InlineData("a@b.de", "pw", "Ana", "We could not verify your sign-in with the provider. Please try again.", "3")]
     [InlineData("a@b.de", "pw", "Ana", "Unknown sign-up type.", "9")]
     public async Task Sign_up_refuses_missing_or_invalid_fields_and_social_types(string email, string password, string name, string message, string type = "")
     {
@@ -76,14 +78,14 @@ public abstract class AccountsTests(ServerFixture fixture)
     {
         var email = Fixtures.Accounts.NewEmail();
         var attempts = Enumerable.Range(0, 12).Select(i => Api.PostAsync<RegisterResponseClass>("api/auth/signup",
-            new RegisterRequestClass { email = i % 2 == 0 ? email : email.ToUpperInvariant(), password = "pw-" + i, name = "Racer " + i }));
+            new RegisterRequestClass { email = i % 2 == 0 ? email : email.ToUpperInvariant(), password = "password-" + i, name = "Racer " + i }));
 
         var replies = await Task.WhenAll(attempts);
 
         Assert.Single(replies, r => r.Reply.result == "true");
         Assert.All(replies.Where(r => r.Reply.result != "true"), r => Assert.Equal("This email is already registered. Please sign in.", r.Reply.message));
         var winner = Array.FindIndex(replies, r => r.Reply.result == "true");
-        var login = await Api.PostAsync<LoginResponseClass>("api/auth/login", new LoginRequestClass { email = email, password = "pw-" + winner });
+        var login = await Api.PostAsync<LoginResponseClass>("api/auth/login", new LoginRequestClass { email = email, password = "password-" + winner });
         Assert.Equal("true", login.Reply.result);
     }
 
@@ -118,6 +120,25 @@ public abstract class AccountsTests(ServerFixture fixture)
         Assert.StartsWith("Too many failed sign-ins. Please try again in ", locked.Reply.message);
         var other = await Api.SignUpAndInAsync();
         Assert.NotEqual("", other.Token);
+    }
+
+    [SkippableFact]
+    public async Task Signing_out_ends_that_session_and_no_other()
+    {
+        var user = await Api.SignUpAndInAsync();
+        var other = (await Api.PostAsync<LoginResponseClass>("api/auth/login", new LoginRequestClass { email = user.Email, password = user.Password })).Reply.data.token;
+
+        var signOut = await Api.PostRawAsync<SignOutResponse>("api/auth/logout", "", user.Token);
+        var again = await Api.PostRawAsync<SignOutResponse>("api/auth/logout", "", user.Token);
+        var anonymous = await Api.PostRawAsync<SignOutResponse>("api/auth/logout", "");
+
+        Assert.Equal(("true", "You have been signed out."), (signOut.Reply.result, signOut.Reply.message));
+        Assert.Equal("true", again.Reply.result);
+        Assert.Equal(HttpStatusCode.Unauthorized, anonymous.Status);
+        var revoked = await Api.PostAsync<Refresh_User_Response>("api/auth/refresh_user", new Refresh_User_Request { userid = user.Id }, user.Token);
+        Assert.Equal(HttpStatusCode.Unauthorized, revoked.Status);
+        Assert.Equal("Your session has expired. Please sign in again.", revoked.Reply.message);
+        Assert.Equal("true", (await Details(user.Id, other)).result);
     }
 
     [SkippableFact]

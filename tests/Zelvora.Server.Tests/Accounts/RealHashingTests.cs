@@ -58,3 +58,39 @@ public sealed class RealHashingTests(ProductionHashingServer fixture) : IClassFi
         Assert.StartsWith("pbkdf2-sha256$600000$", hash);
     }
 }
+
+/// <summary>One hashing thread with room for one waiting hash, and hashes slow enough to be outrun by a burst.</summary>
+public sealed class OneHashAtATimeServer : SqliteServer
+{
+    protected override int? PasswordIterations => 3_000_000;
+
+    protected override void Configure(EmbeddedServerOptions options)
+    {
+        options.Settings["Accounts:HashingThreads"] = "1";
+        options.Settings["Accounts:HashingQueueLength"] = "1";
+    }
+}
+
+public sealed class HashingQueueTests(OneHashAtATimeServer fixture) : IClassFixture<OneHashAtATimeServer>
+{
+    [SkippableFact]
+    public async Task Sign_ups_beyond_the_hashing_queue_are_told_the_server_is_busy_while_other_endpoints_answer()
+    {
+        var flood = Enumerable.Range(0, 8).Select(_ => fixture.Api.PostAsync<RegisterResponseClass>("api/auth/signup",
+            new RegisterRequestClass { email = Fixtures.Accounts.NewEmail(), password = "long enough password", name = "Flood" })).ToList();
+        var catalogue = await fixture.Api.PostRawAsync<GetInterviewCategoryResponse>("api/interview/categories", "");
+        var replies = await Task.WhenAll(flood);
+
+        Assert.Equal("true", catalogue.Reply.result);
+        Assert.NotEmpty(catalogue.Reply.data);
+        Assert.Contains(replies, r => r.Reply.result == "true");
+        var busy = replies.Where(r => r.Reply.result != "true").ToList();
+        Assert.NotEmpty(busy);
+        Assert.All(busy, r =>
+        {
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, r.Status);
+            Assert.Equal("The server is busy. Please try again in a moment.", r.Reply.message);
+            Assert.NotNull(r.RetryAfter);
+        });
+    }
+}

@@ -5,7 +5,8 @@ using Zelvora.Contracts;
 
 namespace Zelvora.Server.Tests.Fixtures;
 
-public sealed record ApiAnswer<T>(HttpStatusCode Status, string Text, T Reply);
+/// <param name="RetryAfter">The wait a refusal names in its Retry-After header, when it names one.</param>
+public sealed record ApiAnswer<T>(HttpStatusCode Status, string Text, T Reply, TimeSpan? RetryAfter = null);
 
 /// <summary>Posts records the way the app does: a JSON body, "Content-Type" "application/json", and the bearer token where given.</summary>
 public sealed class ApiClient(HttpClient http)
@@ -28,7 +29,7 @@ public sealed class ApiClient(HttpClient http)
 
         using var response = await http.SendAsync(message);
         var text = await response.Content.ReadAsStringAsync();
-        return new(response.StatusCode, text, RecordJson.Parse<TReply>(text));
+        return new(response.StatusCode, text, RecordJson.Parse<TReply>(text), response.Headers.RetryAfter?.Delta);
     }
 
     public async Task<ApiAnswer<TReply>> PostFormAsync<TReply>(string path, HttpContent form, string? token = null) where TReply : class, new()

@@ -1,5 +1,8 @@
 using System.Net;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Zelvora.Contracts;
+using Zelvora.Server.Data;
 using Zelvora.Server.Tests.Fixtures;
 
 namespace Zelvora.Server.Tests.Jobs;
@@ -85,12 +88,20 @@ public abstract class JobBoardTests(ServerFixture fixture)
         var other = await Api.SignUpAndInAsync();
 
         Assert.Equal("Please create and upload video CV to apply job", (await Apply(applicant, "1")).message);
-        await Api.GiveVideoCvAsync(applicant);
+        var (video, _) = await Api.GiveVideoCvAsync(applicant);
 
         var first = await Apply(applicant, "1");
         Assert.Equal("true", first.result);
         Assert.StartsWith("Your application has been sent to ", first.message);
         Assert.Equal("You have already applied for this job.", (await Apply(applicant, "1")).message);
+        // The application keeps the video CV it was sent with, even after the user registers another.
+        await Api.GiveVideoCvAsync(applicant);
+        await using (var scope = fixture.Server.Services.CreateAsyncScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<ZelvoraDb>();
+            var kept = await db.JobApplications.AsNoTracking().Where(a => a.UserId == int.Parse(applicant.Id) && a.JobId == 1).Select(a => a.CvVideoObject).SingleAsync();
+            Assert.Equal(video, kept);
+        }
         Assert.Equal("This job does not exist.", (await Apply(applicant, "9999")).message);
 
         Assert.Equal("true", (await Search(applicant, new SearchJobRequest())).data.Single(j => j.id == "1").job_applied);

@@ -92,6 +92,7 @@ public abstract class AccessTests(ServerFixture fixture) : IAsyncLifetime
         start.Headers.Add("X-Goog-Upload-Protocol", "resumable");
         start.Headers.Add("X-Goog-Upload-Command", "start");
         start.Headers.Add("X-Goog-Upload-Header-Content-Length", "100");
+        start.Headers.Add("X-Goog-Upload-Header-Content-Type", "video/mp4");
         using var started = await Http.SendAsync(start);
         var url = started.Headers.GetValues("X-Goog-Upload-URL").Single();
 
@@ -126,8 +127,12 @@ public abstract class AccessTests(ServerFixture fixture) : IAsyncLifetime
         return request;
     }
 
-    private Task<HttpResponseMessage> PutAsync(string name, byte[] bytes, string? token) =>
-        Http.SendAsync(Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(name)}", token, new ByteArrayContent(bytes)));
+    private Task<HttpResponseMessage> PutAsync(string name, byte[] bytes, string? token)
+    {
+        var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(name.StartsWith("cv_thumb/", StringComparison.Ordinal) ? "image/png" : "video/mp4");
+        return Http.SendAsync(Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(name)}", token, content));
+    }
 }
 
 public sealed class StorageAccessOnSqlite(SqliteServer fixture) : AccessTests(fixture), IClassFixture<SqliteServer>;

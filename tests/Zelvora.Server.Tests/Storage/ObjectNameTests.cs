@@ -75,7 +75,7 @@ public sealed class ObjectNameTests : IAsyncLifetime
     {
         var token = await _server.SignInAsync();
         var body = Bytes(300);
-        using var put = await _server.UploadAsync(name, body, token);
+        using var put = await _server.UploadAsync(name, body, token, name.StartsWith("cv_thumb/", StringComparison.Ordinal) ? "image/png" : "video/mp4");
         Assert.Equal(HttpStatusCode.OK, put.StatusCode);
         Assert.Equal(name, (await JsonAsync(put)).GetProperty("name").GetString());
 

@@ -43,6 +43,7 @@ public sealed class SizeLimitTests : IAsyncLifetime
     {
         // Chunked transfer: the server only learns the size by counting.
         var content = new StreamContent(new MemoryStream(Bytes(Limit * 3)));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("video/mp4");
         var request = _server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name=cv_video/streamed.mp4", _token, content);
         request.Headers.TransferEncodingChunked = true;
         using var put = await _server.Http.SendAsync(request);
@@ -54,7 +55,7 @@ public sealed class SizeLimitTests : IAsyncLifetime
     public async Task A_multipart_upload_over_the_limit_is_refused()
     {
         var content = new MultipartContent("related", "b");
-        content.Add(new StringContent("{\"name\":\"cv_video/multi.mp4\"}", Encoding.UTF8, "application/json"));
+        content.Add(new StringContent("{\"name\":\"cv_video/multi.mp4\",\"contentType\":\"video/mp4\"}", Encoding.UTF8, "application/json"));
         content.Add(new ByteArrayContent(Bytes(Limit + 10)));
         using var put = await _server.Http.SendAsync(_server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=multipart", _token, content));
         await AssertErrorAsync(put, 413);

@@ -1,10 +1,22 @@
 namespace Zelvora.Server.Data.Entities;
 
-/// <summary>Failed sign-ins counted per client address or per account, kept in the database so every instance sees them.</summary>
+/// <summary>
+/// Attempts counted under one key (an account from one address, an address, sign-ups from an address), kept in the
+/// database so that every instance of the server counts together.
+/// </summary>
 public sealed class LoginThrottle
 {
     public string Key { get; set; } = "";
-    public int Failures { get; set; }
+
+    /// <summary>The normalised address of the account the key guards, so a password reset can lift all its locks.</summary>
+    public string? Account { get; set; }
+
+    /// <summary>Attempts taken since <see cref="WindowStartMs"/>, each counted before its password is checked.</summary>
+    public int Attempts { get; set; }
+
     public long WindowStartMs { get; set; }
     public long LockedUntilMs { get; set; }
+
+    /// <summary>How long the next lock lasts; it doubles with every lock, up to the setting's maximum.</summary>
+    public long NextLockMs { get; set; }
 }

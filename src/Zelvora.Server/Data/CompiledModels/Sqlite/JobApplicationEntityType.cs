@@ -20,7 +20,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
                 "Zelvora.Server.Data.Entities.JobApplication",
                 typeof(JobApplication),
                 baseEntityType,
-                propertyCount: 4,
+                propertyCount: 5,
                 foreignKeyCount: 2,
                 unnamedIndexCount: 2,
                 keyCount: 1);
@@ -40,6 +40,13 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
                 propertyInfo: typeof(JobApplication).GetProperty("CreatedAtMs", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 fieldInfo: typeof(JobApplication).GetField("<CreatedAtMs>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 sentinel: 0L);
+
+            var cvVideoObject = runtimeEntityType.AddProperty(
+                "CvVideoObject",
+                typeof(string),
+                propertyInfo: typeof(JobApplication).GetProperty("CvVideoObject", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                fieldInfo: typeof(JobApplication).GetField("<CvVideoObject>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                maxLength: 200);
 
             var jobId = runtimeEntityType.AddProperty(
                 "JobId",

@@ -19,7 +19,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
                 "Zelvora.Server.Data.Entities.LoginThrottle",
                 typeof(LoginThrottle),
                 baseEntityType,
-                propertyCount: 4,
+                propertyCount: 6,
+                unnamedIndexCount: 1,
                 keyCount: 1);
 
             var key = runtimeEntityType.AddProperty(
@@ -28,13 +29,21 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
                 propertyInfo: typeof(LoginThrottle).GetProperty("Key", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 fieldInfo: typeof(LoginThrottle).GetField("<Key>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 afterSaveBehavior: PropertySaveBehavior.Throw,
-                maxLength: 270);
+                maxLength: 334);
 
-            var failures = runtimeEntityType.AddProperty(
-                "Failures",
+            var account = runtimeEntityType.AddProperty(
+                "Account",
+                typeof(string),
+                propertyInfo: typeof(LoginThrottle).GetProperty("Account", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                fieldInfo: typeof(LoginThrottle).GetField("<Account>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                nullable: true,
+                maxLength: 254);
+
+            var attempts = runtimeEntityType.AddProperty(
+                "Attempts",
                 typeof(int),
-                propertyInfo: typeof(LoginThrottle).GetProperty("Failures", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
-                fieldInfo: typeof(LoginThrottle).GetField("<Failures>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                propertyInfo: typeof(LoginThrottle).GetProperty("Attempts", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                fieldInfo: typeof(LoginThrottle).GetField("<Attempts>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 sentinel: 0);
 
             var lockedUntilMs = runtimeEntityType.AddProperty(
@@ -42,6 +51,13 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
                 typeof(long),
                 propertyInfo: typeof(LoginThrottle).GetProperty("LockedUntilMs", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 fieldInfo: typeof(LoginThrottle).GetField("<LockedUntilMs>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                sentinel: 0L);
+
+            var nextLockMs = runtimeEntityType.AddProperty(
+                "NextLockMs",
+                typeof(long),
+                propertyInfo: typeof(LoginThrottle).GetProperty("NextLockMs", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly),
+                fieldInfo: typeof(LoginThrottle).GetField("<NextLockMs>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly),
                 sentinel: 0L);
 
             var windowStartMs = runtimeEntityType.AddProperty(
@@ -54,6 +70,9 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var key0 = runtimeEntityType.AddKey(
                 new[] { key });
             runtimeEntityType.SetPrimaryKey(key0);
+
+            var index = runtimeEntityType.AddIndex(
+                new[] { account });
 
             return runtimeEntityType;
         }

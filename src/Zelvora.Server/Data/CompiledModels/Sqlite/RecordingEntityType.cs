@@ -22,7 +22,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
                 baseEntityType,
                 propertyCount: 6,
                 foreignKeyCount: 1,
-                unnamedIndexCount: 2,
+                unnamedIndexCount: 1,
                 keyCount: 1);
 
             var id = runtimeEntityType.AddProperty(
@@ -74,11 +74,8 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             runtimeEntityType.SetPrimaryKey(key);
 
             var index = runtimeEntityType.AddIndex(
-                new[] { objectName },
+                new[] { userId, objectName },
                 unique: true);
-
-            var index0 = runtimeEntityType.AddIndex(
-                new[] { userId });
 
             return runtimeEntityType;
         }

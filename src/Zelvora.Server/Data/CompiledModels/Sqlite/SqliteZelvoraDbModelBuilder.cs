@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("c8dd96db-7ed6-4091-8381-c4f3f929e68a"), entityTypeCount: 14)
+            : base(skipDetectChanges: false, modelId: new Guid("4b0e5dcb-cedb-4cea-be36-6b32e0be1b2e"), entityTypeCount: 24)
         {
         }
 
@@ -19,44 +19,69 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
         {
             var category = CategoryEntityType.Create(this);
             var company = CompanyEntityType.Create(this);
+            var crashReport = CrashReportEntityType.Create(this);
             var cvProfile = CvProfileEntityType.Create(this);
             var deviceInstallation = DeviceInstallationEntityType.Create(this);
             var feedbackEntry = FeedbackEntryEntityType.Create(this);
+            var guest = GuestEntityType.Create(this);
+            var guestRecording = GuestRecordingEntityType.Create(this);
+            var hostedVideo = HostedVideoEntityType.Create(this);
             var interview = InterviewEntityType.Create(this);
             var job = JobEntityType.Create(this);
             var jobApplication = JobApplicationEntityType.Create(this);
             var loginThrottle = LoginThrottleEntityType.Create(this);
+            var operatorToken = OperatorTokenEntityType.Create(this);
             var passwordResetToken = PasswordResetTokenEntityType.Create(this);
+            var pushInstallation = PushInstallationEntityType.Create(this);
+            var pushMessage = PushMessageEntityType.Create(this);
             var question = QuestionEntityType.Create(this);
             var recording = RecordingEntityType.Create(this);
             var session = SessionEntityType.Create(this);
+            var socialIdentity = SocialIdentityEntityType.Create(this);
+            var tusUpload = TusUploadEntityType.Create(this);
+            var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
             var user = UserEntityType.Create(this);
 
             CvProfileEntityType.CreateForeignKey1(cvProfile, user);
             DeviceInstallationEntityType.CreateForeignKey1(deviceInstallation, user);
             FeedbackEntryEntityType.CreateForeignKey1(feedbackEntry, user);
+            GuestRecordingEntityType.CreateForeignKey1(guestRecording, guest);
+            HostedVideoEntityType.CreateForeignKey1(hostedVideo, operatorToken);
+            HostedVideoEntityType.CreateForeignKey2(hostedVideo, tusUpload);
             InterviewEntityType.CreateForeignKey1(interview, category);
             JobEntityType.CreateForeignKey1(job, company);
             JobApplicationEntityType.CreateForeignKey1(jobApplication, job);
             JobApplicationEntityType.CreateForeignKey2(jobApplication, user);
             PasswordResetTokenEntityType.CreateForeignKey1(passwordResetToken, user);
+            PushMessageEntityType.CreateForeignKey1(pushMessage, pushInstallation);
             QuestionEntityType.CreateForeignKey1(question, interview);
             RecordingEntityType.CreateForeignKey1(recording, user);
             SessionEntityType.CreateForeignKey1(session, user);
+            SocialIdentityEntityType.CreateForeignKey1(socialIdentity, user);
 
             CategoryEntityType.CreateAnnotations(category);
             CompanyEntityType.CreateAnnotations(company);
+            CrashReportEntityType.CreateAnnotations(crashReport);
             CvProfileEntityType.CreateAnnotations(cvProfile);
             DeviceInstallationEntityType.CreateAnnotations(deviceInstallation);
             FeedbackEntryEntityType.CreateAnnotations(feedbackEntry);
+            GuestEntityType.CreateAnnotations(guest);
+            GuestRecordingEntityType.CreateAnnotations(guestRecording);
+            HostedVideoEntityType.CreateAnnotations(hostedVideo);
             InterviewEntityType.CreateAnnotations(interview);
             JobEntityType.CreateAnnotations(job);
             JobApplicationEntityType.CreateAnnotations(jobApplication);
             LoginThrottleEntityType.CreateAnnotations(loginThrottle);
+            OperatorTokenEntityType.CreateAnnotations(operatorToken);
             PasswordResetTokenEntityType.CreateAnnotations(passwordResetToken);
+            PushInstallationEntityType.CreateAnnotations(pushInstallation);
+            PushMessageEntityType.CreateAnnotations(pushMessage);
             QuestionEntityType.CreateAnnotations(question);
             RecordingEntityType.CreateAnnotations(recording);
             SessionEntityType.CreateAnnotations(session);
+            SocialIdentityEntityType.CreateAnnotations(socialIdentity);
+            TusUploadEntityType.CreateAnnotations(tusUpload);
+            UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
             UserEntityType.CreateAnnotations(user);
 
             AddAnnotation("ProductVersion", "10.0.15");
