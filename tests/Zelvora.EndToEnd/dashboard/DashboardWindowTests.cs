@@ -64,7 +64,8 @@ public class DashboardWindowTests(TestDisplay display)
         app.ClickOn("SignUpButton");
         app.WaitForText("Your account has been created");
         app.ClickOn("ToLoginButton");
-        app.TypeInto("LoginEmail", email);
+        // The sign-in form already names the account just made.
+        Assert.Equal(email, app.WaitFor("LoginEmail").Text);
         app.TypeInto("LoginPassword", Password);
         app.ClickOn("LoginTerms");
         app.ClickOn("LoginButton");
@@ -148,6 +149,9 @@ public class DashboardWindowTests(TestDisplay display)
         app.WaitFor("ShareSheet");
         app.Screenshot("dashboard-invite-share-sheet");
         app.ClickOn("ShareCopyLink");
+        app.WaitForText("Copied");
+        app.Screenshot("dashboard-invite-link-copied");
+        app.ClickOn("ShareClose");
         app.WaitGone("ShareSheet");
     }
 

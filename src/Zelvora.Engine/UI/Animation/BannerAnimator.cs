@@ -69,6 +69,12 @@ public sealed class BannerAnimator : Behaviour
 
     protected internal override void Update()
     {
+        // Out of view whatever its height: a banner as high as its message changes height with each one.
+        if (!_playing && State == Out)
+        {
+            Element.Position = Element.Position with { Y = HiddenY };
+            return;
+        }
         if (!_playing) return;
         _elapsed += Engine.Clock.DeltaTime;
         float t = Seconds <= 0 ? 1 : Math.Min(1, _elapsed / Seconds);

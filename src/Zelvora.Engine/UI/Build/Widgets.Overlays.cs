@@ -40,10 +40,16 @@ public static partial class Widgets
         card.IgnoreLayout = true;
         // A message to read, not a control: clicks go through to what it lies over.
         card.BlocksPointer = false;
-        var icon = Icon(card.Owner, BannerIconName, Icons.CheckCircle, 64);
-        icon.Place(new Vector2(0, 0.5f), Theme.Margin, 0, 64, 64);
+        // As high as its message: one line covers no more of the screen than it needs.
+        var column = card.Owner.AddComponent<VerticalLayout>();
+        column.FitContent = true;
+        column.Padding = new Padding(Theme.Margin + 56 + (Theme.Grid * 3), Theme.Grid * 4, Theme.Margin, Theme.Grid * 4);
+        // Beside the first line, as high as it.
+        var icon = Icon(card.Owner, BannerIconName, Icons.CheckCircle, 56);
+        icon.IgnoreLayout = true;
+        icon.At(Theme.Margin, Theme.Grid * 4, 56, 56);
         var text = Text(card.Owner, textName, "", Theme.Body, Theme.Navy);
-        text.Stretch(Theme.Margin + 64 + (Theme.Grid * 3), Theme.Grid * 2, Theme.Margin, Theme.Grid * 2);
+        text.AutoHeight = true;
         text.Align = TextAlign.Left;
         var animator = card.Owner.AddComponent<BannerAnimator>();
         SetBannerTone(animator, BannerTone.Notice);
