@@ -2,8 +2,11 @@
 # Installs the Debian packages the app and its tests need, only when something is missing.
 set -euo pipefail
 need=()
+# Each program is checked by the very name the scripts and tests run, so another program that answers to a
+# similar name (a "convert" that is not ImageMagick's, say) does not hide a missing package.
 have() { command -v "$1" >/dev/null 2>&1; }
 have ffmpeg     || need+=(ffmpeg)
+have ffprobe    || need+=(ffmpeg)
 have espeak-ng  || need+=(espeak-ng)
 have fc-match   || need+=(fontconfig)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
@@ -13,13 +16,18 @@ if [ "${1:-}" = "--test" ]; then
   have Xvfb     || need+=(xvfb xauth)
   have xdotool  || need+=(xdotool)
   have xwininfo || need+=(x11-utils)
+  have xprop    || need+=(x11-utils)
   have xset     || need+=(x11-xserver-utils)
   have xdg-screensaver || need+=(xdg-utils)
+  have xdg-open || need+=(xdg-utils)
   have xclip    || need+=(xclip)
   have dbus-daemon || need+=(dbus-daemon)
-  have convert  || need+=(imagemagick)
-  have chromium || need+=(chromium)
-  [ -x /usr/lib/postgresql/15/bin/initdb ] || need+=(postgresql)
+  for tool in import identify convert; do have "$tool" || need+=(imagemagick); done
+  # The browser checks start this path, not whatever "chromium" the search path finds.
+  [ -x /usr/bin/chromium ] || need+=(chromium)
+  # scripts/start-postgres.sh runs initdb and pg_ctl of the newest installed version.
+  pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1 || true)
+  { [ -n "$pg_bin" ] && [ -x "$pg_bin/initdb" ] && [ -x "$pg_bin/pg_ctl" ]; } || need+=(postgresql)
 fi
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""; [ "$(id -u)" -eq 0 ] || SUDO="sudo"

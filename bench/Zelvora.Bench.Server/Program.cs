@@ -25,6 +25,8 @@ try
 {
     var results = new List<(LoadResult Load, double CpuMicroseconds)>();
     string? loginNote = null;
+    string? floodLogin = null;
+    List<FloodBench.Row>? flood = null;
     await using (var servers = await ServerProcess.StartAsync(data))
     {
         var endpoints = servers.Endpoints;
@@ -53,6 +55,15 @@ try
             }
 
             await Measure(label, api, "auth/login", login, slow: true);
+            if (api == endpoints.Api)
+            {
+                floodLogin = login;
+            }
+        }
+
+        if (floodLogin is not null)
+        {
+            flood = await FloodBench.MeasureAsync(endpoints.Api, floodLogin, warmUp, duration, () => servers.ProcessorTime);
         }
     }
 
@@ -90,6 +101,11 @@ try
         Console.WriteLine("  so no sign-in endpoint can do better than the hash alone.");
         Console.WriteLine($"  The throughput and p99 targets are for JSON endpoints; a sign-in costing {hash.MillisecondsOnOneCore:F0} ms of CPU cannot meet them, and lowering");
         Console.WriteLine("  the iterations to do so would weaken every stored password. The 1,000-iteration row shows the endpoint's cost without the hash.");
+    }
+
+    if (flood is not null)
+    {
+        FloodBench.Print(flood);
     }
 }
 finally

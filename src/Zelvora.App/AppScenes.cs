@@ -6,6 +6,7 @@ using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
 using Zelvora.Platform.Files;
 using Zelvora.Platform.Net;
+using Zelvora.Platform.SignIn;
 
 namespace Zelvora.App;
 
@@ -25,7 +26,8 @@ public static class AppScenes
     public static void Install(GameEngine engine)
     {
         if (engine.Services.TryGet<IHttpService>() == null) engine.Services.Set<IHttpService>(new HttpService(engine.MainThread));
-        if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(new XdgBrowserOpener(engine.Log));
+        if (engine.Services.TryGet<IBrowserOpener>() == null) engine.Services.Set<IBrowserOpener>(CommandBrowserOpener.FromEnvironment(Environment.GetEnvironmentVariable, engine.Log));
+        if (engine.Services.TryGet<IProviderSignIn>() == null) engine.Services.Set<IProviderSignIn>(new BrowserProviderSignIn(engine.Services.Get<IBrowserOpener>()));
         if (engine.Services.TryGet<IFilePicker>() == null) engine.Services.Set<IFilePicker>(new DesktopFilePicker(engine));
         DashboardFacilities.Install(engine);
 
@@ -33,6 +35,8 @@ public static class AppScenes
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuScene.Build);
         engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, PlaceholderScene.VideoCv);
         engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, Scenes.Practice.PracticeInterviewScene.Build);
+        engine.Scenes.Register(ZLV_Backend.QTV_HOME, Scenes.Partner.PartnerStartScene.Build);
+        engine.Scenes.Register(ZLV_Backend.QTV_INTERVIEW, Scenes.Partner.PartnerInterviewScene.Build);
         engine.Scenes.Register(Scenes.SyncTest.SyncTest.SceneName, Scenes.SyncTest.SyncTestScene.Build);
         engine.Scenes.Register(Scenes.AudioTest.AudioTestScene.SceneName, Scenes.AudioTest.AudioTestScene.Build);
         engine.Scenes.Register(Scenes.TTSTest.TTSTestScene.SceneName, Scenes.TTSTest.TTSTestScene.Build);

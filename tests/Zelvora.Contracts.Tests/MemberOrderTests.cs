@@ -29,7 +29,8 @@ public class MemberOrderTests
         {
             typeof(Refresh_User_Response_data_cv_details),
             "id name email cv_sharable_url cv_sharable_youtube_url linkedin education experience skills category_name " +
-            "category_id city country_name availibility notice_period available_for"
+            "category_id city country_name availibility notice_period available_for " +
+            "phone_number skype whatsapp address zipcode latitude longitude"
         },
         { typeof(SocialLoginRequest), "email password name type social_id" },
         { typeof(SocialLoginResponse), "result message data" },

@@ -10,20 +10,85 @@ namespace Zelvora.Testing;
 /// <summary>A real headless Chromium driven over the DevTools protocol: open a page, run script in it, read the answer.</summary>
 public sealed partial class HeadlessChromium : IAsyncDisposable
 {
-    private readonly Process _process;
-    private readonly string _profile;
+    public const string Binary = "/usr/bin/chromium";
+
+    // Null for a browser another program started (see AttachAsync): that one is closed over the protocol.
+    private readonly Process? _process;
+    private readonly string? _profile;
     private readonly ClientWebSocket _socket = new();
     private int _nextId;
 
-    private HeadlessChromium(Process process, string profile)
+    private HeadlessChromium(Process? process, string? profile)
     {
         _process = process;
         _profile = profile;
     }
 
+    /// <summary>
+    /// The command line of a headless Chromium that another program (the app, as its browser) starts with the address
+    /// to open, listening for the DevTools protocol on <paramref name="port"/> so <see cref="AttachAsync"/> can drive it.
+    /// </summary>
+    public static string CommandFor(int port, string profile)
+    {
+        if (!File.Exists(Binary))
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true")
+            {
+                throw new InvalidOperationException("chromium is not installed: CI must run the browser checks in a real browser.");
+            }
+
+            throw new SkipException("chromium is not installed here; the browser checks are skipped.");
+        }
+
+        var words = new List<string>
+        {
+            Binary, "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update",
+            "--disable-sync", "--remote-debugging-port=" + port, "--user-data-dir=" + profile,
+        };
+        if (Environment.UserName == "root")
+        {
+            words.Add("--no-sandbox");
+        }
+
+        return string.Join(' ', words);
+    }
+
+    /// <summary>Connects to the page of a running Chromium (started from <see cref="CommandFor"/>) whose address passes <paramref name="page"/>.</summary>
+    public static async Task<HeadlessChromium> AttachAsync(int port, Func<string, bool> page, TimeSpan timeout)
+    {
+        using var http = new HttpClient();
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                using var targets = JsonDocument.Parse(await http.GetStringAsync($"http://127.0.0.1:{port}/json/list"));
+                var found = targets.RootElement.EnumerateArray().FirstOrDefault(t =>
+                    t.GetProperty("type").GetString() == "page" && page(t.GetProperty("url").GetString() ?? ""));
+                if (found.ValueKind == JsonValueKind.Object)
+                {
+                    var browser = new HeadlessChromium(null, null);
+                    await browser._socket.ConnectAsync(new Uri(found.GetProperty("webSocketDebuggerUrl").GetString()!), CancellationToken.None);
+                    return browser;
+                }
+            }
+            catch (HttpRequestException)
+            {
+                // Not listening yet: the browser is still starting.
+            }
+
+            if (clock.Elapsed > timeout)
+            {
+                throw new TimeoutException($"No browser page on port {port} opened the expected address within {timeout.TotalSeconds} s.");
+            }
+
+            await Task.Delay(100);
+        }
+    }
+
     public static async Task<HeadlessChromium> StartAsync()
     {
-        const string binary = "/usr/bin/chromium";
+        const string binary = Binary;
         if (!File.Exists(binary))
         {
             if (Environment.GetEnvironmentVariable("CI") == "true")
@@ -106,6 +171,23 @@ public sealed partial class HeadlessChromium : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_process is null)
+        {
+            // Started by another program: ask it to close, over the page's connection while that still stands.
+            try
+            {
+                var close = JsonSerializer.SerializeToUtf8Bytes(new { id = Interlocked.Increment(ref _nextId), method = "Browser.close" });
+                await _socket.SendAsync(close, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+            catch (WebSocketException)
+            {
+                // Already gone.
+            }
+
+            _socket.Dispose();
+            return;
+        }
+
         _socket.Dispose();
         if (!_process.HasExited)
         {
@@ -114,20 +196,21 @@ public sealed partial class HeadlessChromium : IAsyncDisposable
         }
 
         _process.Dispose();
-        Directory.Delete(_profile, recursive: true);
+        Directory.Delete(_profile!, recursive: true);
     }
 
     private async Task<int> DevToolsPortAsync()
     {
+        var process = _process ?? throw new InvalidOperationException("Only a browser this helper started has its own pipes.");
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        while (await _process.StandardError.ReadLineAsync(timeout.Token) is { } line)
+        while (await process.StandardError.ReadLineAsync(timeout.Token) is { } line)
         {
             var match = DevToolsLine().Match(line);
             if (match.Success)
             {
                 // Keep both pipes drained: a browser blocked on a full pipe stops answering.
-                _ = _process.StandardError.ReadToEndAsync();
-                _ = _process.StandardOutput.ReadToEndAsync();
+                _ = process.StandardError.ReadToEndAsync();
+                _ = process.StandardOutput.ReadToEndAsync();
                 return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
         }

@@ -27,6 +27,21 @@ public static partial class TestProviderBrowser
             .Append(new("test_identity_email", email))
             .ToList();
         using var posted = await http.PostAsync(authorizeUrl.Split('?')[0], new FormUrlEncodedContent(fields));
+        if (posted.StatusCode == HttpStatusCode.OK && PostedBack().Match(await posted.Content.ReadAsStringAsync()) is { Success: true } post)
+        {
+            // A form_post answer: the page a browser submits at once to the app's redirect address.
+            var action = new Uri(WebUtility.HtmlDecode(post.Groups["action"].Value));
+            var back = HiddenField().Matches(post.Groups["form"].Value)
+                .Select(m => new KeyValuePair<string, string>(WebUtility.HtmlDecode(m.Groups["name"].Value), WebUtility.HtmlDecode(m.Groups["value"].Value)))
+                .ToList();
+            if (followRedirect)
+            {
+                using var _ = await http.PostAsync(action, new FormUrlEncodedContent(back));
+            }
+
+            return new Uri(action, "?" + string.Join("&", back.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))));
+        }
+
         if (posted.StatusCode != HttpStatusCode.Redirect && posted.StatusCode != HttpStatusCode.Found && posted.StatusCode != HttpStatusCode.SeeOther)
         {
             throw new InvalidOperationException($"The provider answered the chosen identity with {(int)posted.StatusCode}: {await posted.Content.ReadAsStringAsync()}");
@@ -42,6 +57,11 @@ public static partial class TestProviderBrowser
         return target;
     }
 
-    [GeneratedRegex("<input type=\"hidden\" name=\"(?<name>[^\"]*)\" value=\"(?<value>[^\"]*)\">")]
+    [GeneratedRegex("<input type=\"hidden\" name=\"(?<name>[^\"]*)\" value=\"(?<value>[^\"]*)\"\\s*/?>")]
     private static partial Regex HiddenField();
+
+    [GeneratedRegex("<form[^>]*method=\"post\"[^>]*action=\"(?<action>[^\"]+)\"[^>]*>(?<form>.*?)</form>", RegexOptions.Singleline | RegexOptions.IgnoreCase)]
+    private static partial Regex PostedBack();
+
+
 }

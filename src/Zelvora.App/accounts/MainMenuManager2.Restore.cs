@@ -9,7 +9,8 @@ public partial class MainMenuManager2
 
     private void RestoreSession()
     {
-        AppleLoginButton.Owner.SetActive(false);
+        // Offered only where the build sets up Sign in with Apple.
+        AppleLoginButton.Owner.SetActive(Social?.OffersApple == true);
         var manual = ReadSavedSignIn<LoginResponseClass>(ZLV_Backend.MANUAL_LOGIN_KEY, r => r.data.id);
         var social = ReadSavedSignIn<SocialLoginResponse>(ZLV_Backend.SOCIAL_LOGIN_KEY, r => r.data.id);
         if (manual == null && social == null)

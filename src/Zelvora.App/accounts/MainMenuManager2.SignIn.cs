@@ -74,6 +74,8 @@ public partial class MainMenuManager2
             : !validateEmail(email) ? "Invalid Email"
             : password.Length == 0 ? "Password is required"
             : !TermsConditionToogle.IsOn ? TermsMessageSignUp
+            // The server refuses shorter passwords too; checked here so the user is told before anything is sent.
+            : password.Length < MinimumPasswordLength ? "Minimum 8 characters are required"
             : null;
         if (refusal != null)
         {

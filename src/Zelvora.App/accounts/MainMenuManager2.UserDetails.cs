@@ -74,11 +74,15 @@ public partial class MainMenuManager2
 
     public void Logout()
     {
+        var token = SavedSignIn.Token(Engine);
         Refresh_User_Response_Instance = new();
         _holdsUserDetails = false;
         ZLV_Backend.USER_DATA = "";
         ZLV_Backend.DoAskBasicInfo = true;
         Social?.SignOutFromAllMethods();
+        // On disk at once: a crash after signing out must not find the saved sign-in at the next start.
+        Engine.Preferences.Flush();
+        RevokeSession(token);
         OnSignedOut();
     }
 

@@ -20,6 +20,7 @@ public static class ZLV_Backend
     public static string FORGOT_PASSWORD = MAIN_URL + "auth/forgotpassword";
     public static string CHANGE_PASSWORD = MAIN_URL + "auth/changepassword";
     public static string REFRESH_USER = MAIN_URL + "auth/refresh_user";
+    public static string LOGOUT = MAIN_URL + "auth/logout";
     public static string APPLE_USER_INFO = MAIN_URL + "apple_user";
     public static string SEND_DEVICE_TOKEN = MAIN_URL + "auth/app_installation";
     public static string FEEDBACK = MAIN_URL + "/auth/feedback";

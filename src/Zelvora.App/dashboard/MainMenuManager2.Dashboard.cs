@@ -116,6 +116,9 @@ public partial class MainMenuManager2
     private void ForgetDashboard()
     {
         CloseInstructionPanel();
+        Profile.ProfileManager.Instance?.CloseAll();
+        Library.VideoPlayerManager.Instance?.CloseLibrary();
+        NoVideoCVPanel.Close();
         TutorialScreen.SetActive(false);
         ShareVideoLinkScreen.SetActive(false);
         JobSearchScreen.SetActive(false);

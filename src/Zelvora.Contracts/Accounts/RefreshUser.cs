@@ -39,4 +39,13 @@ public sealed class Refresh_User_Response_data_cv_details
     public string availibility = "";
     public string notice_period = "";
     public string available_for = "";
+
+    // The career form's contact and address fields, so an editor without inputs for them can send back what is held.
+    public string phone_number = "";
+    public string skype = "";
+    public string whatsapp = "";
+    public string address = "";
+    public string zipcode = "";
+    public string latitude = "";
+    public string longitude = "";
 }

@@ -36,6 +36,7 @@ public sealed class AppRun
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
         if (serverUrl == null) return 1;
         BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
+        using var crashes = CrashReporting.Start(_engine);
 
         SceneCatalogue.Register(_engine);
         var scene = SceneCatalogue.StartScene(_engine, _options);

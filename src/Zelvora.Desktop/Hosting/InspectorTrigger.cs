@@ -12,6 +12,9 @@ public sealed class InspectorTrigger
     public const string RequestFile = "request";
     public const string TreeFile = "tree.json";
 
+    /// <summary>DIR/crash makes the frame loop throw, so tests can see a real crash reported at the next start.</summary>
+    public const string CrashFile = "crash";
+
     // Looking for the file every frame would be a system call per frame for a feature used only by tests.
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(50);
 
@@ -33,6 +36,13 @@ public sealed class InspectorTrigger
     {
         if (_sinceLastLook.Elapsed < PollInterval) return;
         _sinceLastLook.Restart();
+        var crash = Path.Combine(_directory, CrashFile);
+        if (File.Exists(crash))
+        {
+            File.Delete(crash);
+            throw new InvalidOperationException("A crash was asked for through the inspector folder.");
+        }
+
         var request = Path.Combine(_directory, RequestFile);
         if (!File.Exists(request)) return;
         try

@@ -21,6 +21,9 @@ public sealed class Mp4Writer
     private const int QueuedSampleRuns = 4096;
     private static readonly object StartGate = new();
 
+    // The files of the writers of this process that have not finished, which nothing else may take over.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Unfinished = new();
+
     private readonly object _videoGate = new();
     private readonly object _audioGate = new();
     private readonly Log? _log;
@@ -67,6 +70,8 @@ public sealed class Mp4Writer
             }
             audioPipe?.DisposeLocalCopyOfClientHandle();
         }
+        Unfinished[PartialPath] = 0;
+        Unfinished[OutputPath] = 0;
 
         _video = new PipeFeeder<FrameRun>("mp4-video", _process.StandardInput.BaseStream, QueuedFrames, WriteFrames, r => r.Frame.Release());
         if (audioPipe != null)
@@ -198,14 +203,33 @@ public sealed class Mp4Writer
         {
             lock (_audioGate)
             {
-                _finish ??= Task.Run(FinishAsync);
+                _finish ??= Task.Run(FinishAndRelease);
                 return _finish;
             }
         }
     }
 
+    /// <summary>
+    /// True while <paramref name="path"/> is the partial or the finished file of a writer of this process that has not
+    /// finished: a recording to leave alone, not one cut short by an earlier run.
+    /// </summary>
+    public static bool IsUnfinished(string path) => Unfinished.ContainsKey(path);
+
     /// <summary>Kills the encoder without finishing; the partial file keeps what was flushed.</summary>
     internal void KillEncoder() => _process.Kill();
+
+    private async Task<string> FinishAndRelease()
+    {
+        try
+        {
+            return await FinishAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            Unfinished.TryRemove(PartialPath, out _);
+            Unfinished.TryRemove(OutputPath, out _);
+        }
+    }
 
     private async Task<string> FinishAsync()
     {

@@ -7,8 +7,9 @@ using Zelvora.Engine.UI;
 namespace Zelvora.Platform.Video;
 
 /// <summary>
-/// The full-screen player on the app's own canvas: a black canvas above every other, the picture fitted to it, a close
-/// control at the top, and Escape (the back key) to leave. Lives on a root object kept across scenes.
+/// The full-screen player on the app's own canvas: a black canvas above every other, the picture fitted above the
+/// player controls (play and pause, the seeking bar, the time, Space and the arrow keys), a close control at the top,
+/// and Escape (the back key) to leave. Lives on a root object kept across scenes.
 /// </summary>
 public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
 {
@@ -19,6 +20,7 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
     private RawImage _picture = null!;
     private Button _close = null!;
     private VideoPlayer _player = null!;
+    private PlayerControls _controls = null!;
     private Action? _finished;
 
     public bool IsShowing => _canvas.Owner.ActiveSelf;
@@ -26,6 +28,10 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
     public VideoPlayer Player => _player;
     public RawImage Picture => _picture;
     public Button CloseButton => _close;
+    public PlayerControls Controls => _controls;
+
+    /// <summary>Where the last film was left, in seconds (its length when it played out).</summary>
+    public double LeftAt { get; private set; }
 
     /// <summary>The engine's full-screen player, created (and registered as <see cref="IFullScreenPlayer"/>) on first use.</summary>
     public static IFullScreenPlayer Of(GameEngine engine)
@@ -41,7 +47,11 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
     {
         KeepAcrossScenes();
         _player = Owner.AddComponent<VideoPlayer>();
-        _player.Finished += _ => Leave();
+        _player.Finished += _ =>
+        {
+            LeftAt = _player.Duration;
+            Leave();
+        };
         _player.ErrorReceived += (_, _) => Leave();
         _canvas = Owner.AddChild("FullScreenCanvas").AddComponent<Canvas>();
         _canvas.SortOrder = SortOrder;
@@ -53,17 +63,24 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
         _close = Widgets.Button(_canvas.Owner, "CloseButton", "Close", ButtonStyle.Secondary);
         _close.Place(new Vector2(1, 0), -Theme.Margin, Theme.Margin, 240, Theme.ButtonHeight);
         _close.Clicked += Close;
+        _controls = PlayerControls.Build(_canvas.Owner, "PlayerControls", _player);
+        _controls.BottomStretch(Theme.Margin, PlayerControls.ControlsHeight, Theme.Margin, Theme.Margin);
         _canvas.Owner.SetActive(false);
         // The back key is taken in the input phase, before any screen's update can act on it too.
         Engine.InputPhase += TakeBackKey;
     }
 
-    public void PlayFullScreen(string path, Action? finished = null)
+    public void PlayFullScreen(string path, Action? finished = null) => PlayFullScreen(path, 0, finished);
+
+    /// <summary>As <see cref="PlayFullScreen(string, Action?)"/>, from <paramref name="startSeconds"/> into the film.</summary>
+    public void PlayFullScreen(string path, double startSeconds, Action? finished = null)
     {
         if (IsShowing) Leave();
         _finished = finished;
+        LeftAt = startSeconds;
         _canvas.Owner.SetActive(true);
         _player.path = path;
+        if (startSeconds > 0) _player.Seek(startSeconds);
         _player.Play();
     }
 
@@ -91,6 +108,7 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
 
     private void Leave()
     {
+        if (_player.IsPlaying || _player.IsPaused) LeftAt = _player.Time;
         _player.Stop();
         _canvas.Owner.SetActive(false);
         var finished = _finished;
@@ -101,12 +119,15 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
     private void FitPicture()
     {
         var texture = _player.Texture;
-        float width = CanvasViewport.Width, height = CanvasViewport.Height;
+        // Between the close control and the player controls.
+        float top = Theme.Margin + Theme.ButtonHeight + Theme.Grid * 2;
+        float bottom = Theme.Margin + PlayerControls.ControlsHeight + Theme.Grid * 2;
+        float width = CanvasViewport.Width, height = CanvasViewport.Height - top - bottom;
         if (texture.Width > 1 && texture.Height > 1)
         {
             float scale = Math.Min(width / texture.Width, height / texture.Height);
             (width, height) = (texture.Width * scale, texture.Height * scale);
         }
-        _picture.Place(new Vector2(0.5f, 0.5f), 0, 0, width, height);
+        _picture.Place(new Vector2(0.5f, 0), 0, top + ((CanvasViewport.Height - top - bottom - height) / 2), width, height);
     }
 }

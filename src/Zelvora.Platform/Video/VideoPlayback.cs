@@ -29,12 +29,16 @@ internal sealed class VideoPlayback : IDisposable
     private int _finishedRaised;
     private long _framesShown;
 
-    public VideoPlayback(string path, PixelTexture texture, PcmFormat audioFormat)
+    /// <param name="startSeconds">Where in the file this opening starts; its clock and <see cref="Time"/> count from there.</param>
+    public VideoPlayback(string path, PixelTexture texture, PcmFormat audioFormat, double startSeconds = 0)
     {
         _path = path;
         _texture = texture;
         _audioFormat = audioFormat;
+        StartSeconds = Math.Max(0, startSeconds);
     }
+
+    public double StartSeconds { get; }
 
     public VideoInfo? Info { get; private set; }
 
@@ -50,6 +54,7 @@ internal sealed class VideoPlayback : IDisposable
     /// <summary>Raised on a decoding thread when a decoder fails while playing.</summary>
     public event Action<string>? Failed;
 
+    /// <summary>Seconds played since <see cref="StartSeconds"/>.</summary>
     public double Time => _clock?.Now ?? 0;
 
     /// <summary>Opens the file and decodes the first picture into the texture; blocking, run off the main thread.</summary>
@@ -63,7 +68,7 @@ internal sealed class VideoPlayback : IDisposable
         {
             _videoProcess = StartFfmpeg(
             [
-                "-nostdin", "-hide_banner", "-loglevel", "error", "-i", MediaPath.ForFfmpeg(_path),
+                "-nostdin", "-hide_banner", "-loglevel", "error", .. Seek(), "-i", MediaPath.ForFfmpeg(_path),
                 "-map", "0:v:0", "-an", "-sn", "-fps_mode", "cfr", "-r", info.FrameRate,
                 "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
             ]);
@@ -77,7 +82,7 @@ internal sealed class VideoPlayback : IDisposable
             Audio = new SampleQueue(_audioFormat);
             _audioProcess = StartFfmpeg(
             [
-                "-nostdin", "-hide_banner", "-loglevel", "error", "-i", MediaPath.ForFfmpeg(_path),
+                "-nostdin", "-hide_banner", "-loglevel", "error", .. Seek(), "-i", MediaPath.ForFfmpeg(_path),
                 "-map", "0:a:0", "-vn", "-sn",
                 "-ac", _audioFormat.Channels.ToString(CultureInfo.InvariantCulture),
                 "-ar", _audioFormat.SampleRate.ToString(CultureInfo.InvariantCulture),
@@ -201,6 +206,10 @@ internal sealed class VideoPlayback : IDisposable
         process.Dispose();
         throw new OperationCanceledException("The player was stopped while opening the file.");
     }
+
+    // Before the input: FFmpeg jumps to the key frame before the point and decodes from there, dropping what lies
+    // before it, so the first picture and the first sample are those at the point itself.
+    private string[] Seek() => StartSeconds > 0 ? ["-ss", StartSeconds.ToString("0.###", CultureInfo.InvariantCulture)] : [];
 
     private static bool ReadFrame(Stream stream, byte[] frame)
     {

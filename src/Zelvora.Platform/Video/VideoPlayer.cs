@@ -7,12 +7,17 @@ namespace Zelvora.Platform.Video;
 /// <summary>
 /// Plays a local video file into <see cref="Texture"/> at the file's frame rate, with its sound through an audio source
 /// on the same object. Opening and decoding run off the main thread; <see cref="Prepared"/>, <see cref="Finished"/>
-/// and <see cref="ErrorReceived"/> are raised on the main thread.
+/// and <see cref="ErrorReceived"/> are raised on the main thread. Pausing closes the decoders and remembers the point;
+/// playing on or seeking opens the file again from there, so a paused player holds no processes.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
+    // The margin kept before the end when seeking: a point past the last picture would open onto nothing.
+    private const double EndMargin = 0.1;
+
     private VideoPlayback? _playback;
     private bool _playWhenPrepared;
+    private double _heldAt;
 
     /// <summary>The file to play: a plain path or "file://" + path. Changing it stops what is playing.</summary>
     public string path
@@ -22,6 +27,7 @@ public sealed class VideoPlayer : Behaviour
         {
             if (value == _path) return;
             Stop();
+            Info = null;
             _path = value ?? "";
         }
     }
@@ -41,8 +47,17 @@ public sealed class VideoPlayer : Behaviour
 
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Seconds into the file, by the playback clock.</summary>
-    public double Time => IsPlaying ? _playback?.Time ?? 0 : 0;
+    /// <summary>Playing, or opening the file to play it (after a seek while playing, say).</summary>
+    public bool IsPlayingOrStarting => IsPlaying || _playWhenPrepared;
+
+    /// <summary>Paused (or moved by <see cref="Seek"/> while not playing): <see cref="Play"/> goes on from <see cref="Time"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Seconds into the file: by the playback clock while playing, the held point while paused, else 0.</summary>
+    public double Time => IsPlaying && _playback != null ? Math.Min(_playback.StartSeconds + _playback.Time, Math.Max(Duration, _playback.StartSeconds)) : IsPaused ? _heldAt : 0;
+
+    /// <summary>The opened file's length in seconds; 0 until prepared or when the file does not say.</summary>
+    public double Duration => Info?.DurationSeconds ?? 0;
 
     /// <summary>The opened file's streams; null until prepared.</summary>
     public VideoInfo? Info { get; private set; }
@@ -61,7 +76,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         var output = Output();
-        var playback = new VideoPlayback(_path, Texture, output.OutputFormat);
+        var playback = new VideoPlayback(_path, Texture, output.OutputFormat, IsPaused ? _heldAt : 0);
         _playback = playback;
         // Opening waits on ffprobe and the first decoded picture: a thread of its own, not one the pool needs.
         Task.Factory.StartNew(() =>
@@ -82,7 +97,7 @@ public sealed class VideoPlayer : Behaviour
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>Plays from the start, preparing first when needed.</summary>
+    /// <summary>Plays from the start, or on from the point where it was paused; prepares first when needed.</summary>
     public void Play()
     {
         if (IsPlaying) return;
@@ -95,8 +110,42 @@ public sealed class VideoPlayer : Behaviour
         Prepare();
     }
 
+    /// <summary>Holds the picture and the point; <see cref="Play"/> goes on from there. Does nothing unless playing or about to.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying && !_playWhenPrepared) return;
+        double at = Time;
+        Close();
+        IsPaused = true;
+        _heldAt = at;
+    }
+
+    /// <summary>
+    /// Moves to <paramref name="seconds"/> into the file (kept inside it): a playing player plays on from there, any
+    /// other shows the picture there and holds the point for <see cref="Play"/>.
+    /// </summary>
+    public void Seek(double seconds)
+    {
+        if (string.IsNullOrEmpty(_path)) return;
+        bool play = IsPlaying || _playWhenPrepared;
+        double end = Duration > EndMargin ? Duration - EndMargin : 0;
+        double to = Math.Clamp(double.IsFinite(seconds) ? seconds : 0, 0, Info != null ? end : Math.Max(0, seconds));
+        Close();
+        IsPaused = true;
+        _heldAt = to;
+        if (play) Play();
+        else Prepare();
+    }
+
     /// <summary>Stops playing and closes the file; the texture keeps the last picture shown.</summary>
     public void Stop()
+    {
+        Close();
+        IsPaused = false;
+        _heldAt = 0;
+    }
+
+    private void Close()
     {
         _playWhenPrepared = false;
         IsPlaying = false;
@@ -135,6 +184,7 @@ public sealed class VideoPlayer : Behaviour
     {
         _playWhenPrepared = false;
         IsPlaying = true;
+        IsPaused = false;
         var output = Output();
         if (playback.Audio != null) output.Play(playback.Audio);
         playback.Finished += () => Engine.MainThread.Post(() => OnFinished(playback), "VideoPlayer.Finished");

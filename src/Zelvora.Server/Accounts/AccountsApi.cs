@@ -5,7 +5,7 @@ namespace Zelvora.Server.Accounts;
 /// <summary>Sign-up, sign-in, password reset and change, and the signed-in user's details.</summary>
 internal static class AccountsApi
 {
-    public const string SocialNotAvailable = "Signing in with Facebook, Google or Apple is not available yet. Please sign up with your email address.";
+    public const string AppleDetailsNotShared = "Apple account details are not shared by this server. Please sign in with Apple again.";
 
     public static IEndpointRouteBuilder MapAccountsApi(this IEndpointRouteBuilder routes)
     {
@@ -34,10 +34,10 @@ internal static class AccountsApi
         return routes;
     }
 
-    // No account is made through a provider until the server can verify provider tokens, so no Apple user is known.
+    // An Apple user id is no secret: answering it with the person's name and address would hand them to anyone.
     private static async Task<IResult> AppleUser(HttpContext http, CancellationToken ct)
     {
         var body = await Api.JsonBody.ReadAsync<AppleUserInfo_Request>(http, ct);
-        return body.Problem is { } problem ? Api.Reply.Refuse(problem) : Api.Reply.Refuse(SocialNotAvailable);
+        return body.Problem is { } problem ? Api.Reply.Refuse(problem) : Api.Reply.Refuse(AppleDetailsNotShared);
     }
 }

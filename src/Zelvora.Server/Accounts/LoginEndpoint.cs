@@ -50,6 +50,8 @@ internal static class LoginEndpoint
         var verified = user is not null ? await passwords.VerifyAsync(request.password, user.PasswordHash) : await passwords.VerifyDecoyAsync(request.password);
         if (!verified)
         {
+            await throttling.CountAsync(accountKey, throttling.AccountRule, ct);
+            await throttling.CountAsync(clientKey, throttling.ClientRule, ct);
             return Reply.Refuse(WrongCredentials);
         }
 

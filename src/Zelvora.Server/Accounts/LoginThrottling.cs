@@ -12,13 +12,16 @@ internal readonly record struct ThrottleRule(int Limit, long WindowMs, long Firs
 
 /// <summary>
 /// Counts attempts per key and locks a key that used up its window. An attempt is taken, atomically, before the
-/// password is checked, so parallel requests can never check more passwords than the limit; a success gives it back.
-/// Every lock doubles the next one, and once a key is locked each further attempt locks it again.
+/// password is checked, so parallel requests can never check more passwords than the limit; a success gives it back,
+/// a failure keeps it and locks the key once the window is used up. Every lock lasts twice the one before.
 /// </summary>
 internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, TimeProvider time)
 {
     /// <summary>How long a key's history (and so the length of its next lock) is kept after its last activity.</summary>
     private static readonly long MemoryMs = (long)TimeSpan.FromDays(1).TotalMilliseconds;
+
+    /// <summary>The wait named while every attempt of a key's window is still being checked; one of them may succeed.</summary>
+    private static readonly TimeSpan InFlight = TimeSpan.FromSeconds(1);
 
     private static long s_lastSweepMs;
 
@@ -41,54 +44,49 @@ internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, Tim
         settings.Accounts.MaxSignUpsPerClient, Minutes(settings.Accounts.SignUpWindowMinutes),
         Minutes(settings.Accounts.SignUpWindowMinutes), Minutes(settings.Accounts.SignUpWindowMinutes));
 
-    /// <summary>Takes one attempt under the key; null when taken, otherwise how long the key stays locked.</summary>
+    /// <summary>
+    /// Takes one attempt under the key; null when taken, otherwise how long to wait: until the lock ends, or a moment
+    /// when every attempt of the window is still being checked.
+    /// </summary>
     public async Task<TimeSpan?> TakeAsync(string key, string? account, ThrottleRule rule, CancellationToken ct)
     {
         await SweepAsync(ct);
         var limit = rule.Limit;
-        var maxLock = Math.Max(rule.MaxLockMs, rule.FirstLockMs);
         for (var attempt = 0; attempt < 5; attempt++)
         {
+            // A plain read first: under a flood most keys are locked or full, and those are refused without a write.
+            var row = await db.LoginThrottles.AsNoTracking().Where(t => t.Key == key)
+                .Select(t => new { t.LockedUntilMs, t.Attempts, t.WindowStartMs }).FirstOrDefaultAsync(ct);
+            // The clock after the read: a lock a parallel attempt set meanwhile is not made to look longer than it is.
             var now = Now;
             var lapsed = now - rule.WindowMs;
-            // One statement, so the database orders parallel attempts and each sees the count the one before left.
-            var taken = await db.LoginThrottles
-                .Where(t => t.Key == key && t.LockedUntilMs <= now)
-                .ExecuteUpdateAsync(s => s
-                    .SetProperty(t => t.Attempts, t => t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1)
-                    .SetProperty(t => t.WindowStartMs, t => t.WindowStartMs <= lapsed ? now : t.WindowStartMs)
-                    .SetProperty(t => t.LockedUntilMs, t => (t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1) >= limit ? now + t.NextLockMs : t.LockedUntilMs)
-                    .SetProperty(t => t.NextLockMs, t => (t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1) >= limit
-                        ? (t.NextLockMs * 2 > maxLock ? maxLock : t.NextLockMs * 2)
-                        : t.NextLockMs), ct);
-            if (taken == 1)
+            if (row is not null)
             {
-                return null;
-            }
-
-            var lockedUntil = await db.LoginThrottles.AsNoTracking().Where(t => t.Key == key).Select(t => (long?)t.LockedUntilMs).FirstOrDefaultAsync(ct);
-            if (lockedUntil is { } until)
-            {
-                // Read the clock again: a parallel attempt may have set the lock after this one began.
-                var current = Now;
-                if (until > current)
+                if (row.LockedUntilMs > now)
                 {
-                    return TimeSpan.FromMilliseconds(until - current);
+                    return TimeSpan.FromMilliseconds(row.LockedUntilMs - now);
+                }
+
+                if (row.Attempts >= limit && row.WindowStartMs > lapsed)
+                {
+                    return InFlight;
+                }
+
+                // One statement, so the database orders parallel attempts and each sees the count the one before left.
+                var taken = await db.LoginThrottles
+                    .Where(t => t.Key == key && t.LockedUntilMs <= now && (t.Attempts < limit || t.WindowStartMs <= lapsed))
+                    .ExecuteUpdateAsync(s => s
+                        .SetProperty(t => t.Attempts, t => t.WindowStartMs <= lapsed ? 1 : t.Attempts + 1)
+                        .SetProperty(t => t.WindowStartMs, t => t.WindowStartMs <= lapsed ? now : t.WindowStartMs), ct);
+                if (taken == 1)
+                {
+                    return null;
                 }
 
                 continue;
             }
 
-            var locks = limit <= 1;
-            db.LoginThrottles.Add(new LoginThrottle
-            {
-                Key = key,
-                Account = account,
-                Attempts = 1,
-                WindowStartMs = now,
-                LockedUntilMs = locks ? now + rule.FirstLockMs : 0,
-                NextLockMs = locks ? Math.Min(rule.FirstLockMs * 2, maxLock) : rule.FirstLockMs,
-            });
+            db.LoginThrottles.Add(new LoginThrottle { Key = key, Account = account, Attempts = 1, WindowStartMs = now, NextLockMs = rule.FirstLockMs });
             try
             {
                 await db.SaveChangesAsync(ct);
@@ -102,7 +100,24 @@ internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, Tim
         }
 
         // Only a key that keeps changing under us lands here; refusing is the safe side.
-        return TimeSpan.FromSeconds(1);
+        return InFlight;
+    }
+
+    /// <summary>
+    /// Keeps the attempt a failure (or a sign-up) took. A key that has used up its window is locked, for twice as long
+    /// as its last lock, and left one attempt short of its limit, so one more failure after the lock locks it again.
+    /// </summary>
+    public Task CountAsync(string key, ThrottleRule rule, CancellationToken ct)
+    {
+        var now = Now;
+        var limit = rule.Limit;
+        var maxLock = Math.Max(rule.MaxLockMs, rule.FirstLockMs);
+        return db.LoginThrottles
+            .Where(t => t.Key == key && t.Attempts >= limit && t.LockedUntilMs <= now)
+            .ExecuteUpdateAsync(s => s
+                .SetProperty(t => t.LockedUntilMs, t => now + t.NextLockMs)
+                .SetProperty(t => t.NextLockMs, t => t.NextLockMs * 2 > maxLock ? maxLock : t.NextLockMs * 2)
+                .SetProperty(t => t.Attempts, limit - 1), ct);
     }
 
     /// <summary>A right password: the key's count and its history of locks are dropped.</summary>

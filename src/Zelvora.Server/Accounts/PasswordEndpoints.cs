@@ -63,6 +63,7 @@ internal static class PasswordEndpoints
 
         if (request.current_password.Length > FieldLimits.Password || !await passwords.VerifyAsync(request.current_password, user.PasswordHash))
         {
+            await throttling.CountAsync(accountKey, throttling.AccountRule, ct);
             return Reply.Refuse("The current password is not correct.");
         }
 

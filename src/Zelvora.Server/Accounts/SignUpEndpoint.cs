@@ -70,12 +70,14 @@ internal static class SignUpEndpoint
             return Reply.Refuse(AlreadyRegistered);
         }
 
-        if (await throttling.TakeAsync(LoginThrottling.SignUpKey(http), null, throttling.SignUpRule, ct) is { } wait)
+        var signUpKey = LoginThrottling.SignUpKey(http);
+        if (await throttling.TakeAsync(signUpKey, null, throttling.SignUpRule, ct) is { } wait)
         {
             return LoginThrottling.Refuse(http, wait, TooManySignUps);
         }
 
         var hash = await passwords.HashAsync(request.password);
+        await throttling.CountAsync(signUpKey, throttling.SignUpRule, ct);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var user = new User { Email = email, NormalizedEmail = normalised, Name = name, PasswordHash = hash, CreatedAtMs = now };
         try

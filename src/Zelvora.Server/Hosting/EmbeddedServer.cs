@@ -10,8 +10,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly WebApplication _app;
     private bool _stopped;
 
-    private EmbeddedServer(WebApplication app, Uri baseAddress, string dataFolder, string outboxFolder)
+    private EmbeddedServer(WebApplication app, Uri baseAddress, string dataFolder, string outboxFolder, IReadOnlyList<string> settingArguments)
     {
+        SettingArguments = settingArguments;
         _app = app;
         BaseAddress = baseAddress;
         DataFolder = dataFolder;
@@ -35,6 +36,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal IServiceProvider Services => _app.Services;
 
+    /// <summary>This server's settings as <c>--Key=value</c> arguments, for the operator command line to work on its database.</summary>
+    public IReadOnlyList<string> SettingArguments { get; }
+
     public static async Task<EmbeddedServer> StartAsync(string dataDir, EmbeddedServerOptions? options = null, CancellationToken ct = default)
     {
         options ??= new EmbeddedServerOptions();
@@ -52,6 +56,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // cleared, and an endpoint would override their address with a warning at every start.
         builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
 
+        var settings = Settings(dataFolder, outbox, options);
         var app = ServerApp.Build(builder);
         try
         {
@@ -65,7 +70,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox);
+        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Select(s => $"--{s.Key}={s.Value}")]);
     }
 
     public async Task StopAsync(CancellationToken ct = default)

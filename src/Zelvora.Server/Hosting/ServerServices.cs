@@ -4,6 +4,7 @@ using Zelvora.Server.Data;
 using Zelvora.Server.Identity;
 using Zelvora.Server.Jobs;
 using Zelvora.Server.Media;
+using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Storage;
 
@@ -18,11 +19,14 @@ internal static class ServerServices
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();
+        services.AddPartner();
         services.AddSocialSignIn(configuration);
         services.AddZelvoraStorage(configuration);
         services.AddSingleton<StoredObjects>();
         services.AddSingleton<ResumeFiles>();
         services.AddSingleton<LogoPainter>();
+        services.AddSingleton<Push.PushSignals>();
+        services.AddSingleton<VideoHosting.TusFiles>();
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.IncludeFields = true);
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");

@@ -14,6 +14,24 @@ public sealed class ServerSettings
     public MailSettings Mail { get; set; } = new();
     public AppSettings App { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
+    public PartnerSettings Partner { get; set; } = new();
+    public CrashSettings Crash { get; set; } = new();
+    public PushSettings Push { get; set; } = new();
+}
+
+public sealed class CrashSettings
+{
+    /// <summary>The key the crash intake accepts; empty accepts any (the key names a project, it guards nothing).</summary>
+    public string PublicKey { get; set; } = "";
+}
+
+public sealed class PushSettings
+{
+    /// <summary>How long a registration token lasts before the channel hands the app a new one.</summary>
+    public double TokenLifetimeHours { get; set; } = 24 * 30;
+
+    /// <summary>How often an open channel looks for messages another server instance or the command line queued.</summary>
+    public double PollSeconds { get; set; } = 2;
 }
 
 public sealed class DatabaseSettings
@@ -76,4 +94,11 @@ public sealed class LimitSettings
     public int MaxJsonBodyBytes { get; set; } = 64 * 1024;
     public int MaxFormBodyBytes { get; set; } = 12 * 1024 * 1024;
     public int MaxResumeBytes { get; set; } = Zelvora.Contracts.CareerFormFields.MaxResumeBytes;
+}
+
+public sealed class PartnerSettings
+{
+    /// <summary>New partner installations one client address may register within <see cref="GuestWindowMinutes"/>.</summary>
+    public int MaxGuestsPerClient { get; set; } = 20;
+    public int GuestWindowMinutes { get; set; } = 60;
 }

@@ -48,9 +48,8 @@ internal sealed class FacebookTokenVerifier(IHttpClientFactory http, TimeProvide
             return Verification.Refused("the Graph reply does not name the token's user");
         }
 
-        // Facebook hands out only addresses its users have confirmed.
         var email = Text(me.RootElement, "email");
-        return Verification.Verified(new VerifiedIdentity(SocialProviders.Facebook, subject, email, email.Length > 0, Text(me.RootElement, "name")));
+        return Verification.Verified(new VerifiedIdentity(SocialProviders.Facebook, subject, email, email.Length > 0 && !app.AddressesUnconfirmed, Text(me.RootElement, "name")));
     }
 
     private static async Task<JsonDocument?> GetJsonAsync(HttpClient client, Uri address, CancellationToken ct)

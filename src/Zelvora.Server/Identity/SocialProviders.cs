@@ -57,6 +57,7 @@ internal sealed class SocialProviders(SocialSettings settings, PublicAddress add
                 GraphUrl = address.Link(TestIdentityProvider.Path + TestIdentityProvider.FacebookPath),
                 AppId = TestIdentityProvider.FacebookAppId,
                 AppSecret = testSecret.Value,
+                AddressesUnconfirmed = true,
             }
             : null;
     }

@@ -31,4 +31,10 @@ public sealed class FacebookSettings
 
     /// <summary>Used only for token inspection, as the app token "id|secret"; never logged.</summary>
     public string AppSecret { get; set; } = "";
+
+    /// <summary>
+    /// Set for the test identity provider's stand-in, whose addresses anyone can type; Facebook itself hands out only
+    /// addresses its users have confirmed.
+    /// </summary>
+    public bool AddressesUnconfirmed { get; set; }
 }

@@ -28,6 +28,7 @@ internal static class HtmlPage
         video, .thumb { width: 100%; border-radius: 12px; background: black; display: block; }
         .thumb { margin-bottom: 16px; aspect-ratio: 9 / 16; object-fit: cover; max-height: 240px; width: auto; }
         a { color: var(--teal); }
+        pre { white-space: pre-wrap; overflow-wrap: anywhere; font-size: 13px; background: var(--paper); padding: 12px; border-radius: 8px; }
         """;
 
     public static string Encode(string text) => WebUtility.HtmlEncode(text);

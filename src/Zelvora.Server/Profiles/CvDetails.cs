@@ -41,6 +41,13 @@ internal static class CvDetails
             availibility = profile.Availibility,
             notice_period = profile.NoticePeriod,
             available_for = profile.AvailableFor,
+            phone_number = profile.PhoneNumber,
+            skype = profile.Skype,
+            whatsapp = profile.Whatsapp,
+            address = profile.Address,
+            zipcode = profile.Zipcode,
+            latitude = profile.Latitude,
+            longitude = profile.Longitude,
         };
     }
 

@@ -6,6 +6,7 @@ using Zelvora.Server.Data;
 using Zelvora.Server.Data.Entities;
 using Zelvora.Server.Hosting;
 using Zelvora.Server.Media;
+using Zelvora.Server.Partner;
 
 namespace Zelvora.Server.Recordings;
 
@@ -23,7 +24,7 @@ internal static class RecordingsApi
     }
 
     private static async Task<IResult> Report(
-        HttpContext http, ZelvoraDb db, BearerCheck bearer, StoredObjects objects, ServerSettings settings, TimeProvider time, CancellationToken ct)
+        HttpContext http, ZelvoraDb db, BearerCheck bearer, GuestCredentials guests, StoredObjects objects, ServerSettings settings, TimeProvider time, CancellationToken ct)
     {
         var body = await ReadAsync(http, settings, ct);
         if (body.Problem is { } problem)
@@ -32,35 +33,22 @@ internal static class RecordingsApi
         }
 
         var request = body.Value!;
+        // A partner installation has no account: its credential, not the body's fixed user id, says whose answer it is.
+        if (await guests.GuestIdForAsync(BearerCheck.BearerToken(http.Request), ct) is { } guestId)
+        {
+            return await GuestReports.RecordAsync(db, objects, time, guestId, request, ct);
+        }
+
         var check = await bearer.RequireAsync(http, request.userid, ct);
         if (check.Problem is { } denied)
         {
             return Reply.Refuse(denied);
         }
 
-        var interview = BearerCheck.TryParseId(request.interview_id, out var interviewId)
-            ? await db.Interviews.AsNoTracking().FirstOrDefaultAsync(i => i.Id == interviewId && (i.OwnerUserId == null || i.OwnerUserId == check.UserId), ct)
-            : null;
-        if (interview is null)
+        var answer = await AnswerChecks.CheckAsync(db, objects, request, check.UserId, check.UserId, ct);
+        if (answer.Refusal is { } refusal)
         {
-            return Reply.Refuse("This interview does not exist.");
-        }
-
-        if (interview.EnableRecording != "1")
-        {
-            return Reply.Refuse("This interview does not take uploaded answers.");
-        }
-
-        var questionExists = BearerCheck.TryParseId(request.question_id, out var questionId)
-            && await db.Questions.AnyAsync(q => q.Id == questionId && q.InterviewId == interview.Id, ct);
-        if (!questionExists)
-        {
-            return Reply.Refuse("This question is not part of the interview.");
-        }
-
-        if (!await objects.IsUsersAsync(StoredObjects.Recordings, request.recording_name, check.UserId, ct))
-        {
-            return Reply.Refuse("The recording was not found in your uploads. Please upload it again.");
+            return Reply.Refuse(refusal);
         }
 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -68,17 +56,17 @@ internal static class RecordingsApi
         var recording = await db.Recordings.FirstOrDefaultAsync(r => r.UserId == check.UserId && r.ObjectName == request.recording_name, ct);
         if (recording is null)
         {
-            db.Recordings.Add(new Recording { UserId = check.UserId, InterviewId = interview.Id, QuestionId = questionId, ObjectName = request.recording_name, CreatedAtMs = now });
+            db.Recordings.Add(new Recording { UserId = check.UserId, InterviewId = answer.InterviewId, QuestionId = answer.QuestionId, ObjectName = request.recording_name, CreatedAtMs = now });
         }
         else
         {
-            recording.InterviewId = interview.Id;
-            recording.QuestionId = questionId;
+            recording.InterviewId = answer.InterviewId;
+            recording.QuestionId = answer.QuestionId;
             recording.CreatedAtMs = now;
         }
 
         await db.SaveChangesAsync(ct);
-        return Reply.Json(new Upload_Interview_Response { result = "true", message = "Your answer has been uploaded." });
+        return Reply.Json(new Upload_Interview_Response { result = "true", message = AnswerChecks.Uploaded });
     }
 
     private static async Task<Parsed<Upload_Interview_Request>> ReadAsync(HttpContext http, ServerSettings settings, CancellationToken ct)

@@ -75,6 +75,9 @@ internal sealed class DiskObjectStore : IObjectStore
         return await CommitAsync(bucket, name, temp, contentType, ownerUserId, ct);
     }
 
+    /// <summary>The one folder an owner without an account may write to.</summary>
+    public const string AccountlessFolder = "interview_recordings/";
+
     /// <summary>Refuses a type the object's folder does not hold; the caller knows the type before any byte is written.</summary>
     internal static string EnsureStorable(string name, string contentType) =>
         StoredTypes.Storable(name, contentType) ?? throw new ObjectStoreRefusal(RefusalKind.BadRequest, StoredTypes.Refusal(name));
@@ -84,6 +87,9 @@ internal sealed class DiskObjectStore : IObjectStore
     {
         if (!ServesBucket(bucket)) throw new ObjectStoreRefusal(RefusalKind.UnknownBucket, "The bucket does not exist.");
         if (ObjectName.Validate(name) is { } error) throw new ObjectStoreRefusal(RefusalKind.InvalidName, error);
+        // Owners without an account (negative ids: partner installations) write interview answers and nothing else.
+        if (ownerUserId < 0 && !name.StartsWith(AccountlessFolder, StringComparison.Ordinal))
+            throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. This installation may only upload interview answers.");
         // The server itself (no user) may replace anything; a user only what that user wrote.
         if (ownerUserId is not null && Find(bucket, name) is { } existing && existing.OwnerUserId != ownerUserId)
             throw new ObjectStoreRefusal(RefusalKind.NotOwner, "Permission denied. The object belongs to another user.");

@@ -26,6 +26,15 @@ public sealed class AccountScreensLayoutTests : IDisposable
         AssertClean("sign-in panel");
         Assert.True(_app.H.IsShown(LoginButton));
 
+        menu.ShowLoadingScreen();
+        menu.ShowBrowserWait("Facebook");
+        AssertClean("waiting for the browser");
+        menu.HideBrowserWait();
+        menu.HideLoadingScreen();
+        menu.AppleNotSupportedScreen.SetActive(true);
+        AssertClean("Sign in with Apple not supported");
+        menu.OnClickOkey_NotSupported();
+
         menu.OpenSignUpPanel();
         menu.OpenNotification("Your account has been created. Please sign in.", 4);
         _app.Host.AdvanceWithoutWaiting(1);

@@ -85,18 +85,16 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
-    public void The_social_buttons_ask_for_the_terms_and_then_say_the_provider_is_not_available()
+    public void The_social_buttons_ask_for_the_terms_first_and_start_nothing_without_them()
     {
         Assert.False(_app.H.IsShown(AppleButton));
-        _app.H.Click(GoogleButton);
-        _app.Host.Advance(0.6);
-        Assert.Equal("Please agree to the terms and conditions", _app.BannerText);
-
-        _app.SetToggle(LoginTerms, true);
-        _app.H.Click(FacebookButton);
-        _app.Host.Advance(0.6);
-        Assert.Equal("Signing in with Facebook is not available yet. Please sign in with your email.", _app.BannerText);
-        Assert.False(_app.Busy);
-        Assert.False(_app.H.IsShown(DashboardScreen));
+        foreach (var button in new[] { GoogleButton, FacebookButton })
+        {
+            _app.H.Click(button);
+            _app.Host.Advance(0.6);
+            Assert.Equal("Please agree to the terms and conditions", _app.BannerText);
+            Assert.Empty(_app.Host.Browser.Opened);
+            Assert.False(_app.Busy);
+        }
     }
 }

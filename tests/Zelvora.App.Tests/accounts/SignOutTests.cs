@@ -1,3 +1,4 @@
+using System.Net;
 using Zelvora.App.Accounts;
 using Zelvora.App.Core;
 using static Zelvora.App.Scenes.MainMenu.MainMenuNames;
@@ -66,5 +67,36 @@ public sealed class SignOutTests : IDisposable
         SignOutThroughSettings();
 
         Assert.Equal("", SavedSignIn.Token(_app.H.Engine));
+    }
+
+    [Fact]
+    public void Signing_out_ends_the_session_at_the_server_and_reaches_the_disk_at_once()
+    {
+        _app.NewUserSignedIn();
+        _app.H.Click(SkipBasicInfoButton);
+        var token = SavedSignIn.Token(_app.H.Engine);
+        var id = _app.Menu.login_Response_Instance.data.id;
+        var file = _app.H.Engine.Preferences.FilePath;
+        Assert.Contains(ZLV_Backend.MANUAL_LOGIN_KEY, File.ReadAllText(file));
+        Assert.Equal(HttpStatusCode.OK, DetailsStatus(id, token));
+
+        SignOutThroughSettings();
+
+        // Read before the app flushes at exit: a crash now must leave the user signed out.
+        Assert.DoesNotContain(ZLV_Backend.MANUAL_LOGIN_KEY, File.ReadAllText(file));
+        _app.Host.AdvanceUntil(() => _app.Requests(MainMenuManager2.SignOutResponseLabel) == 1, 5, "the sign-out reply");
+        Assert.Contains(_app.Host.LogLines, l => l.StartsWith(MainMenuManager2.SignOutResponseLabel, StringComparison.Ordinal) && l.Contains("\"result\":\"true\"", StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.Unauthorized, DetailsStatus(id, token));
+    }
+
+    private static HttpStatusCode DetailsStatus(string id, string token)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, ZLV_Backend.REFRESH_USER)
+        {
+            Content = new StringContent($"{{\"userid\":\"{id}\"}}", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new("Bearer", token);
+        return http.Send(request).StatusCode;
     }
 }

@@ -84,6 +84,8 @@ public sealed class SignUpTests : IDisposable
     [InlineData("Ann", "ann@b.de", "", false, "Invalid Email")]
     [InlineData("Ann", "ann@bc.de", "", false, "Password is required")]
     [InlineData("Ann", "ann@bc.de", "secret", false, "Please agree to the terms and condition")]
+    [InlineData("Ann", "ann@bc.de", "s", true, "Minimum 8 characters are required")]
+    [InlineData("Ann", "ann@bc.de", "secret7", true, "Minimum 8 characters are required")]
     public void The_checks_run_in_order_and_send_nothing(string name, string email, string password, bool terms, string message)
     {
         _app.H.Click(ToSignUpButton);

@@ -27,6 +27,21 @@ public sealed class MessagePanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void A_later_message_keeps_its_own_time_when_an_earlier_one_s_hide_comes_due(int laterLength)
+    {
+        _owner.ShowLoadingScreen("Uploading video", 1);
+        _host.Advance(0.5);
+        _owner.ShowLoadingScreen("Your answer has been uploaded.", laterLength);
+        _host.Advance(1);
+        Assert.True(_owner.PanelShown);
+        Assert.Equal("Your answer has been uploaded.", _owner.LoadingText.Value);
+        _host.Advance(2.1);
+        Assert.Equal(laterLength < 0, _owner.PanelShown);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-1)]
     public void Untimed_message_stays_until_hidden(int length)

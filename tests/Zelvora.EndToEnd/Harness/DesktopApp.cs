@@ -38,7 +38,8 @@ public sealed partial class DesktopApp : IDisposable
     {
     }
 
-    private DesktopApp(TestDisplay display, DesktopApp? earlier, IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>A later run of the app on the folders of <paramref name="earlier"/> (or a first run when null), with extra environment variables.</summary>
+    public DesktopApp(TestDisplay display, DesktopApp? earlier, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         if (earlier is { _process.HasExited: false }) throw new InvalidOperationException("The earlier run is still going.");
         Display = display.Name;

@@ -8,7 +8,7 @@ namespace Zelvora.EndToEnd.Practice;
 /// A user's hands on the running app, by control name: every press is a real pointer click or key through X, found
 /// in the inspector's dump; every screen on the way is kept as a numbered screenshot.
 /// </summary>
-internal sealed partial class PracticeDriver(DesktopApp app)
+internal sealed partial class PracticeDriver(DesktopApp app, string shotPrefix = "practice")
 {
     private int _shots;
 
@@ -116,7 +116,7 @@ internal sealed partial class PracticeDriver(DesktopApp app)
 
     public string Text(string name) => Shown(name).Text ?? "";
 
-    public Screenshot Shot(string screen) => app.Screenshot($"practice-{++_shots:00}-{screen}");
+    public Screenshot Shot(string screen) => app.Screenshot($"{shotPrefix}-{++_shots:00}-{screen}");
 
     [GeneratedRegex(@"Embedded server on (http://127\.0\.0\.1:\d+/)")]
     private static partial Regex ServerLine();

@@ -52,13 +52,13 @@ public abstract class AccountsTests(ServerFixture fixture)
     }
 
     [SkippableFact]
-    public async Task Apple_user_details_are_refused_while_provider_sign_in_is_not_available()
+    public async Task Apple_user_details_are_refused_since_an_Apple_id_is_no_proof_of_anything()
     {
         var answer = await Api.PostAsync<AppleUserInfo_Response>("api/apple_user", new AppleUserInfo_Request { appleUserID = "001234.abcd" });
 
         Assert.Equal("false", answer.Reply.result);
         Assert.Equal("", answer.Reply.data.email);
-        Assert.StartsWith("Signing in with Facebook, Google or Apple is not available yet.", answer.Reply.message);
+        Assert.Equal("Apple account details are not shared by this server. Please sign in with Apple again.", answer.Reply.message);
     }
 
     [SkippableFact]

@@ -61,10 +61,23 @@ public abstract class SocialSignInTests(ServerFixture fixture)
         Assert.Equal(email, answer.Reply.data.email);
         Assert.Equal("Lena Fischer", answer.Reply.data.name);
 
-        // The same person by Google is the same address, verified by both: one account.
+        var again = await ProviderTokens.SignInAsync(Server, TestIdentityProvider.FacebookAppId, "Lena Fischer", email);
+        var signIn = await SignInAsync(Request("2", again.Subject, again.AccessToken));
+        Assert.Equal(answer.Reply.data.id, signIn.Reply.data.id);
+    }
+
+    [SkippableFact]
+    public async Task An_address_typed_on_the_test_provider_never_joins_the_account_that_holds_it()
+    {
+        // Anyone can type anyone's address there; taken as verified it would hand them that person's account.
+        var email = NewEmail();
+        var owner = await ProviderTokens.SignInAsync(Server, TestIdentityProvider.FacebookAppId, "Lena Fischer", email);
+        Assert.Equal("true", (await SignInAsync(Request("2", owner.Subject, owner.AccessToken))).Reply.result);
+
         var google = await ProviderTokens.SignInAsync(Server, TestIdentityProvider.GoogleClientId, "Lena Fischer", email);
         var byGoogle = await SignInAsync(Request("3", google.Subject, google.IdToken));
-        Assert.Equal(answer.Reply.data.id, byGoogle.Reply.data.id);
+        Assert.Equal("false", byGoogle.Reply.result);
+        Assert.Equal(SocialSignInEndpoint.AddressTaken, byGoogle.Reply.message);
     }
 
     public enum Forgery { NoToken, Expired, OtherClientId, OtherKey, OtherUsersId, NoNonce, FacebookTokenOfAnotherApp, GoogleTokenAsFacebook }
@@ -172,8 +185,10 @@ public abstract class SocialSignInTests(ServerFixture fixture)
         Assert.Equal("false", refused.Reply.result);
         Assert.Equal(SocialSignInEndpoint.AddressTaken, refused.Reply.message);
 
-        var tokens = await ProviderTokens.SignInAsync(Server, TestIdentityProvider.GoogleClientId, "Owner", email);
-        var linked = await SignInAsync(Request("3", tokens.Subject, tokens.IdToken));
+        // As a provider that has verified the address signs it: the subject joins the e-mail account.
+        var verified = ProviderTokens.Forge(Server, TestIdentityProvider.GoogleClientId, "7770002", DateTime.UtcNow.AddMinutes(5),
+            "n-" + Guid.NewGuid(), email: email, emailVerified: true);
+        var linked = await SignInAsync(Request("3", "7770002", verified));
         Assert.Equal("true", linked.Reply.result);
         Assert.Equal(signUp.Reply.data.id, linked.Reply.data.id);
     }

@@ -45,14 +45,14 @@ public static class Exchange
                 break;
             case ReplyKind.False:
                 if (branches.OnFalse != null) branches.OnFalse(reply!);
-                else overlay?.OpenNotification(ReplyEnvelope.Message(reply!), 2, BannerTone.Error);
+                else overlay?.OpenNotification(ReplyEnvelope.Message(reply!), spec.MessageSeconds, BannerTone.Error);
                 break;
             case ReplyKind.Other:
                 branches.OnOther?.Invoke(reply!);
                 break;
             default:
                 if (branches.OnFailure != null) branches.OnFailure();
-                else if (spec.FailureMessage != null) overlay?.OpenNotification(spec.FailureMessage, 2, BannerTone.Error);
+                else if (spec.FailureMessage != null) overlay?.OpenNotification(spec.FailureMessage, spec.MessageSeconds, BannerTone.Error);
                 break;
         }
     }

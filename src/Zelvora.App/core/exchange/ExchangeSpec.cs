@@ -20,6 +20,9 @@ public sealed record ExchangeSpec
     /// <summary>The banner of the empty, failed or unreadable reply; null shows none.</summary>
     public string? FailureMessage { get; init; } = ServerError;
 
+    /// <summary>How long the failure message and a refusal's own message stay.</summary>
+    public int MessageSeconds { get; init; } = 2;
+
     /// <summary>
     /// Sends the saved bearer token. By default every request to our own server carries it when one is saved, and
     /// nothing sent elsewhere ever does.

@@ -11,6 +11,8 @@ public static class SavedSignIn
 
     public static string Token(GameEngine engine)
     {
+        // An installation without sign-in speaks for itself only, never with a sign-in left on the machine.
+        if (GuestCredential.Of(engine) is { } guest) return guest.Token;
         var store = engine.Preferences;
         if (store.Has(ZLV_Backend.MANUAL_LOGIN_KEY)
             && RecordJson.TryParse<LoginResponseClass>(store.Get(ZLV_Backend.MANUAL_LOGIN_KEY), out var manual)

@@ -130,7 +130,7 @@ public abstract class RecordingController : Behaviour
         var clock = CreateClock();
         recorder = new Mp4Writer(new Mp4WriterSettings(videoWidth, videoHeight, FrameRate, sampleRate, channelCount, BitRate, KeyFrameInterval)
         {
-            OutputDirectory = Path.Combine(Engine.Folders.Cache, "recordings"),
+            OutputDirectory = Path.Combine(Engine.Folders.Cache, RecordingNames.WritingFolder),
         }, Engine.Log);
         cameraInput = new CameraInput(recorder, clock, [MainCameraFrames()]);
         audioInput = recordMicrophone ? new AudioInput(recorder, clock, microphoneSource, mute: true) : null;

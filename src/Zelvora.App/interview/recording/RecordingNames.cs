@@ -9,6 +9,9 @@ public static class RecordingNames
     public const string VideoCvFolder = "/VideoCV";
     public const int QuestionLimit = 30;
 
+    /// <summary>The folder under the cache where the writer keeps a recording until it is saved under its name.</summary>
+    public const string WritingFolder = "recordings";
+
     /// <summary>A category name with its spaces as "_"; a "/" stays and makes a further folder level.</summary>
     public static string CategoryFolder(string categoryName) => categoryName.Replace(" ", "_");
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Partner;
 using Zelvora.App.Interview.Practice;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
@@ -114,6 +115,9 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE:
                 InterviewPracticeManager.Instance?.DisplayUploadState(progress);
                 break;
+            case ZLV_Backend.QTV_INTERVIEW:
+                QTV_MainAppManager.Instance?.DisplayUploadState(progress);
+                break;
         }
     }
 
@@ -126,6 +130,11 @@ public class FirebaseStorageManager : Behaviour
                 practice.UploadingPopUp.SetActive(false);
                 practice.Send_VideoFileName(VideoFileName);
                 break;
+            // The partner edition reports its answers too: an upload that told nobody would look sent and not be.
+            case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
+                partner.UploadingPopUp.SetActive(false);
+                partner.Send_VideoFileName(VideoFileName);
+                break;
         }
     }
 
@@ -136,6 +145,9 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
                 practice.OpenNotification(FailureMessage, 2, BannerTone.Error);
+                break;
+            case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
+                partner.ShowUploadFailure();
                 break;
         }
         var cause = exception is AggregateException { InnerException: { } inner } ? inner : exception;

@@ -21,12 +21,16 @@ public static class MainMenuScene
         var root = canvas.Owner;
         var manager = root.AddComponent<MainMenuManager2>();
         var prompt = root.AddComponent<UserCareerInfoManager>();
+        var profile = root.AddComponent<Zelvora.App.Profile.ProfileManager>();
+        var library = root.AddComponent<Zelvora.App.Library.VideoPlayerManager>();
 
         SignInArea.Build(root, manager);
         var dashboard = Widgets.Panel(root, DashboardScreen, Theme.OffWhite);
         dashboard.IgnoreLayout = true;
         dashboard.Owner.SetActive(false);
         manager.AttachDashboard(dashboard.Owner);
+        Zelvora.App.Scenes.MainMenu.Library.LibraryScreensTemplate.Build(dashboard.Owner, library);
+        Zelvora.App.Scenes.MainMenu.Profile.ProfileScreensTemplate.Build(dashboard.Owner, manager, profile);
 
         SettingsScreen.Build(root, manager);
         PasswordScreens.BuildChange(root, manager);
@@ -34,6 +38,7 @@ public static class MainMenuScene
         CareerBasicsPrompt.Build(root, prompt);
         BuildAppLoading(root, manager);
         StatusOverlayTemplate.Build(root, manager, ScreenFrame.HeaderHeight);
+        SocialSignInScreens.Build(root, manager);
     }
 
     private static void BuildAppLoading(SceneObject root, MainMenuManager2 manager)

@@ -23,7 +23,7 @@ public static class QuestionScreenTemplate
     /// <summary>The navy of the cards over the preview, translucent so the picture shows through a little.</summary>
     public static readonly Zelvora.Engine.Rendering.Color Veil = Theme.Navy.WithAlpha(215);
 
-    public static void Build(SceneObject root, InterviewPracticeManager manager)
+    public static void Build(SceneObject root, PracticeFlowController manager)
     {
         var screen = Widgets.Panel(root, ScreenName, Theme.Navy);
         screen.ClipsChildren = true;
@@ -72,7 +72,7 @@ public static class QuestionScreenTemplate
         return badge.Owner;
     }
 
-    private static void BuildTimers(SceneObject screen, InterviewPracticeManager manager)
+    private static void BuildTimers(SceneObject screen, PracticeFlowController manager)
     {
         var bar = Widgets.Row(screen, "TimerBar", 216, Theme.Grid * 3);
         bar.Padding = default;

@@ -23,7 +23,7 @@ public static class ReviewScreenTemplate
     public const string HomeName = "ReviewHomeButton";
     public const string FinishedName = "FinishedText";
 
-    public static void Build(SceneObject root, InterviewPracticeManager manager)
+    public static void Build(SceneObject root, PracticeFlowController manager)
     {
         var screen = Widgets.Panel(root, ScreenName, Theme.OffWhite);
         // Laid over the question screen, which stays open behind it.
@@ -61,7 +61,7 @@ public static class ReviewScreenTemplate
         manager.VideoPlayerScreen = screen.Owner;
     }
 
-    private static void BuildActions(SceneObject screen, InterviewPracticeManager manager)
+    private static void BuildActions(SceneObject screen, PracticeFlowController manager)
     {
         var column = Widgets.Column(screen, "ReviewActions", Theme.Grid * 3);
         column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1168, 984, 0);

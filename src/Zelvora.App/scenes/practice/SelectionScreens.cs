@@ -76,17 +76,7 @@ public static class SelectionScreens
 
         var card = Widgets.Card(screen.Owner, "InstructionCard");
         card.TopStretch(304, 1064, Theme.Margin, Theme.Margin);
-        for (int i = 0; i < Steps.Length; i++)
-        {
-            float top = Theme.Margin + (i * 248);
-            var number = Widgets.Image(card.Owner, $"StepNumber_{i}", Theme.Teal, 96, 96);
-            number.CornerRadius = 48;
-            number.Place(Vector2.Zero, Theme.Margin, top, 96, 96);
-            Widgets.Text(number.Owner, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Body, Theme.Surface, TextAlign.Center).Stretch();
-            var text = Widgets.Text(card.Owner, $"Step_{i}", Steps[i], Theme.Body, Theme.Navy);
-            text.VerticalAlign = VerticalAlign.Top;
-            text.At(176, top, 984 - 176 - Theme.Margin, 224);
-        }
+        NumberedSteps.Build(card.Owner, Steps);
 
         var start = Widgets.Button(screen.Owner, StartName, "Start interview");
         start.BottomStretch(Theme.Margin, Theme.ButtonHeight, Theme.Margin, Theme.Margin);

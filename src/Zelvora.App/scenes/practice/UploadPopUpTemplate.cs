@@ -12,7 +12,7 @@ public static class UploadPopUpTemplate
     public const string StatusName = "UploadingStatusText";
     public const string SliderName = "UploadSliderImage";
 
-    public static void Build(SceneObject root, InterviewPracticeManager manager)
+    public static void Build(SceneObject root, PracticeFlowController manager)
     {
         var popUp = Widgets.Panel(root, PopUpName, Theme.Dim);
         popUp.IgnoreLayout = true;

@@ -34,7 +34,7 @@ internal static class TestIdentityProviderServer
                 .SetUserInfoEndpointUris("userinfo")
                 .SetJsonWebKeySetEndpointUris("keys");
             options.AllowAuthorizationCodeFlow().RequireProofKeyForCodeExchange();
-            options.RegisterScopes(OpenIddictConstants.Scopes.Email, OpenIddictConstants.Scopes.Profile, "public_profile");
+            options.RegisterScopes(OpenIddictConstants.Scopes.Email, OpenIddictConstants.Scopes.Profile, "public_profile", "name");
             options.AddEphemeralSigningKey().AddEphemeralEncryptionKey();
             // Plain JWTs, so the Graph stand-ins can read the access tokens they are handed.
             options.DisableAccessTokenEncryption();
@@ -96,21 +96,30 @@ internal static class TestIdentityProviderServer
         {
             context.Subject = principal.GetClaim(OpenIddictConstants.Claims.Subject);
             context.Email = principal.GetClaim(OpenIddictConstants.Claims.Email);
-            context.EmailVerified = context.Email is { Length: > 0 };
+            context.EmailVerified = false;
             context.Claims[OpenIddictConstants.Claims.Name] = principal.GetClaim(OpenIddictConstants.Claims.Name);
         }
 
         return default;
     }
 
+    // Apple hands out the name and address at an identity's first sign-in only; the test provider does the same.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> AppleSignedInBefore = new(StringComparer.Ordinal);
+
     /// <summary>The signed-in test identity, its claims in the ID token and the access token alike.</summary>
     public static ClaimsPrincipal Principal(TestIdentity identity, OpenIddictRequest request)
     {
         var claims = new ClaimsIdentity(OpenIddictServerAspNetCoreDefaults.AuthenticationScheme, OpenIddictConstants.Claims.Name, OpenIddictConstants.Claims.Role);
-        claims.SetClaim(OpenIddictConstants.Claims.Subject, identity.Subject)
-            .SetClaim(OpenIddictConstants.Claims.Name, identity.Name)
-            .SetClaim(OpenIddictConstants.Claims.Email, identity.Email)
-            .SetClaim(OpenIddictConstants.Claims.EmailVerified, identity.Email.Length > 0);
+        claims.SetClaim(OpenIddictConstants.Claims.Subject, identity.Subject);
+        var returningAppleUser = request.ClientId == TestIdentityProvider.AppleClientId && !AppleSignedInBefore.TryAdd(identity.Subject, true);
+        if (!returningAppleUser)
+        {
+            claims.SetClaim(OpenIddictConstants.Claims.Name, identity.Name)
+                .SetClaim(OpenIddictConstants.Claims.Email, identity.Email)
+                // Anyone can type any address here: it must never count as verified, or it would join that address's account.
+                .SetClaim(OpenIddictConstants.Claims.EmailVerified, false);
+        }
+
         claims.SetScopes(request.GetScopes());
         claims.SetDestinations(_ => [OpenIddictConstants.Destinations.AccessToken, OpenIddictConstants.Destinations.IdentityToken]);
         return new ClaimsPrincipal(claims);

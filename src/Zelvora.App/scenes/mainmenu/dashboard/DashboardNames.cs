@@ -28,6 +28,9 @@ public static class DashboardNames
     public const string ShareInterviewButton = "ShareInterviewButton";
     public const string CreateVideoCvButton = "CreateVideoCVButton";
     public const string TutorialButton = "TutorialButton";
+    public const string OpenProfileButton = "OpenProfileButton";
+    public const string OpenPracticeVideosButton = "OpenPracticeVideosButton";
+    public const string OpenVideoCvsButton = "OpenVideoCVsButton";
     public const string CommentInput = "Comment_Input";
     public const string SendFeedbackButton = "SendFeedbackButton";
     public const string FeedbackSentNote = "FeedbackSentNote";

@@ -33,6 +33,12 @@ internal static class DashboardPages
         manager.DashboardWelcomeText.Owner.Name = WelcomeText;
         Action(DashboardLayers.Card(home, "VideoCvCard", "Your video CV", "Three questions, one take: let employers meet you before the interview."),
             CreateVideoCvButton, "Create video CV", manager.OnClickCreateVideoCV);
+        Action(DashboardLayers.Card(home, "ProfileCard", "Your profile", "Your career details, availability and the link to your video CV."),
+            OpenProfileButton, "View profile", () => Zelvora.App.Profile.ProfileManager.Instance?.OpenProfileScreen(), ButtonStyle.Secondary);
+        var videos = DashboardLayers.Card(home, "VideosCard", "Your videos", "Watch, share or delete the answers and video CVs recorded on this computer.");
+        var videoButtons = Widgets.Row(videos, "VideosButtons", Theme.ButtonHeight);
+        Action(videoButtons.Owner, OpenPracticeVideosButton, "Practice answers", () => Zelvora.App.Library.VideoPlayerManager.Instance?.OpenCategoryScreen(), ButtonStyle.Secondary);
+        Action(videoButtons.Owner, OpenVideoCvsButton, "Video CVs", () => Zelvora.App.Library.VideoPlayerManager.Instance?.OpenVideoCV_VideoListScreen(), ButtonStyle.Secondary);
         Action(DashboardLayers.Card(home, "TutorialCard", "New here?", "See how practice, review and the video CV work."),
             TutorialButton, "How it works", manager.OpenTutorialScreen, ButtonStyle.Secondary);
 

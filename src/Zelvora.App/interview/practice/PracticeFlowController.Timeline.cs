@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Zelvora.App.Interview.Practice;
 
-public sealed partial class InterviewPracticeManager
+public abstract partial class PracticeFlowController
 {
     private int _skippedTicks;
 

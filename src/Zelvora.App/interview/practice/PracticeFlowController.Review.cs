@@ -2,12 +2,12 @@ using Zelvora.Platform.Video;
 
 namespace Zelvora.App.Interview.Practice;
 
-public sealed partial class InterviewPracticeManager
+public abstract partial class PracticeFlowController
 {
     public const string ReviewLabel = "Review";
     public const string ReplayLabel = "Replay";
 
-    private string SavedAnswerPath => InterviewVideoPath + VideoFilePathNew;
+    protected string SavedAnswerPath => InterviewVideoPath + VideoFilePathNew;
 
     private bool IsLastQuestion => CurrentQuestionIndex == Questions.Length - 1;
 
