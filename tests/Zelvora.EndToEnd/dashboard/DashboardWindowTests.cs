@@ -159,10 +159,14 @@ public class DashboardWindowTests(TestDisplay display)
     {
         app.ClickOn("BottomButton_Home");
         Thread.Sleep(400);
+        // Below the fold at the smallest window: the wheel brings it up, and the page stays.
+        app.ScrollTo("TutorialButton");
+        Assert.Equal(2, app.Inspect().Elements.First(e => e.Name == "DashboardScrollSnap").CurrentPage);
         app.ClickOn("TutorialButton");
         app.WaitFor("TutorialDoneButton");
         app.Screenshot("dashboard-tutorial");
         app.ClickOn("TutorialDoneButton");
+        app.ScrollTo("CreateVideoCVButton", up: true);
         app.ClickOn("CreateVideoCVButton");
         app.WaitFor("InstructionProceedButton");
         app.Screenshot("dashboard-instruction");
