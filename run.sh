@@ -3,4 +3,5 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/install-deps.sh
+scripts/install-desktop-entries.sh
 exec dotnet run --project src/Zelvora.Desktop -c Release -- "$@"

@@ -18,6 +18,7 @@ if [ "${1:-}" = "--test" ]; then
   have xwininfo || need+=(x11-utils)
   have xprop    || need+=(x11-utils)
   have xset     || need+=(x11-xserver-utils)
+  have xrdb     || need+=(x11-xserver-utils)
   have xdg-screensaver || need+=(xdg-utils)
   have xdg-open || need+=(xdg-utils)
   have xclip    || need+=(xclip)

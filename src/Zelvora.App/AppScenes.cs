@@ -1,7 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Dashboard;
 using Zelvora.App.Scenes.MainMenu;
-using Zelvora.App.Scenes.Placeholders;
 using Zelvora.App.Scenes.Splash;
 using Zelvora.Engine;
 using Zelvora.Platform.Files;
@@ -33,7 +32,7 @@ public static class AppScenes
 
         engine.Scenes.Register(ZLV_Backend.SPLASH_SCENE, SplashScene.Build);
         engine.Scenes.Register(ZLV_Backend.MAIN_MENU_SCENE_NEW, MainMenuScene.Build);
-        engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, PlaceholderScene.VideoCv);
+        engine.Scenes.Register(ZLV_Backend.CREATE_VIDEO_CV_SCENE, Scenes.VideoCv.VideoCvScene.Build);
         engine.Scenes.Register(ZLV_Backend.PRACTICE_INTERVIEW_SCENE, Scenes.Practice.PracticeInterviewScene.Build);
         engine.Scenes.Register(ZLV_Backend.QTV_HOME, Scenes.Partner.PartnerStartScene.Build);
         engine.Scenes.Register(ZLV_Backend.QTV_INTERVIEW, Scenes.Partner.PartnerInterviewScene.Build);

@@ -31,6 +31,7 @@ public sealed class GameEngine
         Scheduler = new Scheduler(this);
         Steps = new StepRunner(this);
         MainThread = new MainThreadQueue(this);
+        Frames = new FrameDemand(this);
         Scenes = new SceneManager(this);
         // First on the input phase, so the frame's input is latched before anything reads it.
         Input = new InputState(this);
@@ -51,6 +52,9 @@ public sealed class GameEngine
     public Scheduler Scheduler { get; }
     public StepRunner Steps { get; }
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>When the next frame is needed, for a host that sleeps while nothing changes.</summary>
+    public FrameDemand Frames { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     public ServiceRegistry Services { get; } = new();

@@ -32,7 +32,7 @@ public class MemberOrderTests
             "category_id city country_name availibility notice_period available_for " +
             "phone_number skype whatsapp address zipcode latitude longitude"
         },
-        { typeof(SocialLoginRequest), "email password name type social_id" },
+        { typeof(SocialLoginRequest), "email password name type social_id provider_token" },
         { typeof(SocialLoginResponse), "result message data" },
         { typeof(SocialLoginResponseData), "id email password name type social_id token" },
         { typeof(AppleUserInfo_Request), "appleUserID" },

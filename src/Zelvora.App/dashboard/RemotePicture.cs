@@ -3,6 +3,7 @@ using Zelvora.Engine;
 using Zelvora.Engine.Rendering;
 using Zelvora.Engine.Steps;
 using Zelvora.Platform.Net;
+using Zelvora.Platform.Pictures;
 
 namespace Zelvora.App.Dashboard;
 
@@ -23,7 +24,7 @@ public sealed class RemotePicture
             Problem = reply.Error ?? $"HTTP {reply.Status}";
             yield break;
         }
-        Texture = PngPicture.TryDecode(reply.Body);
+        Texture = PictureCodec.TryDecode(reply.Body);
         if (Texture == null) Problem = "not a picture this app can show";
     }
 }

@@ -66,17 +66,19 @@ public sealed partial class VideoPlayerManager
         var interview = SelectedInterview;
         TopicName.Value = interview.SubCategoryDirectoryName;
         ClearRows(SubCategoryVideoContentParent);
-        for (int k = 0; k < interview.SubCategoryClassVideoList.Count; k++)
+        var videos = interview.SubCategoryClassVideoList;
+        foreach (var video in videos)
         {
-            int at = k;
-            var video = interview.SubCategoryClassVideoList[k];
-            AddVideoRow(SubCategoryVideoContentParent, SubCategoryVideoElement, video.VideoName, video.VideoPath, () => OnClickSubCategoryVideoItem(at));
+            var path = video.VideoPath;
+            // By path, not by the position at build time: a delete moves the rows after it up.
+            AddVideoRow(SubCategoryVideoContentParent, SubCategoryVideoElement, video.VideoName, path, () => OnClickSubCategoryVideoItem(videos.FindIndex(v => v.VideoPath == path)));
         }
         ShowEmptyNotes();
     }
 
     public void OnClickSubCategoryVideoItem(int ItemIndex)
     {
+        if (ItemIndex < 0 || ItemIndex >= SelectedInterview.SubCategoryClassVideoList.Count) return;
         SelectedSubCategoryVideoIndex = ItemIndex;
         OpenVideoPlayerScreen();
     }
@@ -96,16 +98,17 @@ public sealed partial class VideoPlayerManager
         VideoCV_MultiDeleteButton.SetActive(false);
         ClearRows(VideoCV_ContentParent);
         var list = VideoCV_Class_Instance.VideoCV_ElementList;
-        for (int k = 0; k < list.Count; k++)
+        foreach (var video in list)
         {
-            int at = k;
-            AddVideoRow(VideoCV_ContentParent, VideoCV_Element, list[k].VideoName, list[k].VideoPath, () => OnClickVideoCV_VideoItem(at));
+            var path = video.VideoPath;
+            AddVideoRow(VideoCV_ContentParent, VideoCV_Element, video.VideoName, path, () => OnClickVideoCV_VideoItem(list.FindIndex(v => v.VideoPath == path)));
         }
         ShowEmptyNotes();
     }
 
     public void OnClickVideoCV_VideoItem(int ItemIndex)
     {
+        if (ItemIndex < 0 || ItemIndex >= VideoCV_Class_Instance.VideoCV_ElementList.Count) return;
         SelectedVideo_Index = ItemIndex;
         OpenVideoPlayerScreen();
     }

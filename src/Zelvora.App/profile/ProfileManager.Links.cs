@@ -71,9 +71,11 @@ public sealed partial class ProfileManager
         };
         return Exchange.Json(this, menu, spec, Bodyjson, new ExchangeBranches<Refresh_User_Response>
         {
-            Store = reply => menu.Refresh_User_Response_Instance = reply,
-            OnTrue = _ =>
+            // Only the details themselves replace the held ones: a refusal carries none, and taking it would empty the
+            // profile and the dashboard until the next sign-in.
+            OnTrue = reply =>
             {
+                menu.Refresh_User_Response_Instance = reply;
                 menu.OpenNotification("Success.", 2);
                 // The view on screen shows what was just fetched.
                 if (ProfileScreen.ActiveSelf) OpenProfileScreen();

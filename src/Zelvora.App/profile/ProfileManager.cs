@@ -18,6 +18,10 @@ public sealed partial class ProfileManager : Behaviour
     public const string InternshipToggleName = "InternshipToggle";
     public const string NoDocument = "No document chosen";
 
+    /// <summary>What the view shows for a value the profile does not hold yet, so no line reads as a gap.</summary>
+    public const string NotGiven = "Not given yet";
+    public const string NoVideoCv = "No video CV yet";
+
     public static ProfileManager? Instance;
 
     public SceneObject ProfileScreen = null!;
@@ -93,16 +97,16 @@ public sealed partial class ProfileManager : Behaviour
     {
         ApplyDefaults();
         var cv = Cv;
-        Profile_Name.Value = cv.name;
-        Profile_Category.Value = cv.category_name;
-        Profile_Email.Value = cv.email;
-        Profile_VideoCV.Value = cv.cv_sharable_url;
-        Profile_Linkdin.Value = cv.linkedin;
-        Profile_Education.Value = cv.education;
+        Profile_Name.Value = Shown(cv.name);
+        Profile_Category.Value = Shown(cv.category_name);
+        Profile_Email.Value = Shown(cv.email);
+        Profile_VideoCV.Value = cv.cv_sharable_url.Length > 0 ? cv.cv_sharable_url : NoVideoCv;
+        Profile_Linkdin.Value = Shown(cv.linkedin);
+        Profile_Education.Value = Shown(cv.education);
         if (cv.experience.Length > 0) Profile_Experience.Value = cv.experience + " years";
-        Profile_Skills.Value = cv.skills;
-        Profile_City.Value = cv.city;
-        Profile_Country.Value = cv.country_name;
+        Profile_Skills.Value = Shown(cv.skills);
+        Profile_City.Value = Shown(cv.city);
+        Profile_Country.Value = Shown(cv.country_name);
         CheckAvailibilityAndNoticePeriod();
         AvailableFor = cv.available_for;
         if (AvailableForCaption(AvailableFor) is { } caption) Profile_AvailableFor.Value = caption;
@@ -227,6 +231,8 @@ public sealed partial class ProfileManager : Behaviour
         }
         Profile_Availibility.Value = EditProfile_Availibility.ValueText ?? "";
     }
+
+    private static string Shown(string value) => value.Length > 0 ? value : NotGiven;
 
     /// <summary>"Internship", "Employement", "Freelancer" or "Freelancer and Employement"; null for any other code.</summary>
     public static string? AvailableForCaption(string code) => code switch

@@ -46,7 +46,7 @@ public sealed class AppRun
             return 2;
         }
 
-        var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => Inspector.ToJson(_engine), _engine.Log) : null;
+        using var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => Inspector.ToJson(_engine), _engine.Log, _engine.Frames.Wake) : null;
         if (inspector != null) window.AfterFrame += inspector.Poll;
         using var sleep = new SleepInhibition(_engine.Screen, [new XdgScreensaverInhibitor(() => window.X11WindowId)], _engine.Log);
         _engine.LoadNow(scene);

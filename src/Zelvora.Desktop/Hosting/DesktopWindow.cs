@@ -1,9 +1,11 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Zelvora.Desktop.Input;
 using Zelvora.Desktop.Rendering;
 using Zelvora.Desktop.Text;
 using Zelvora.Engine;
 using Zelvora.Engine.Rendering;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.Desktop.Hosting;
 
@@ -16,7 +18,7 @@ public sealed class DesktopWindow : IDisposable
     public const string Title = "Zelvora";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const int FramesPerSecond = 60;
+    private const int MinWidth = 270, MinHeight = 480;
 
     /// <summary>Around the canvas: a soft slate that sets the off-white canvas apart without glare.</summary>
     public static readonly Engine.Rendering.Color Letterbox = Engine.Rendering.Color.FromHex("#DDE3EA");
@@ -24,7 +26,18 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Under the UI, so a scene that paints no background still reads as the app's light surface.</summary>
     public static readonly Engine.Rendering.Color CanvasBackground = Engine.Rendering.Color.FromHex("#F8FAFC");
 
+    /// <summary>Starts the log line that says how long after the process started the first frame was shown.</summary>
+    public const string FirstFrameLabel = "First frame shown ";
+
+    /// <summary>Longest sleep without a wake: behaviours that poll another thread's state in their update still see it.</summary>
+    public const double MaxSleepSeconds = 0.5;
+
     private readonly GameEngine _engine;
+    private readonly CanvasTarget _canvas = new();
+    private readonly Stopwatch _sinceLastTick = Stopwatch.StartNew();
+    private readonly FrameWaker? _waker;
+    private DrawList _before, _now;
+    private bool _slept;
     private bool _open;
     private ulong? _x11Id;
     private bool _scenesDrawn;
@@ -37,19 +50,27 @@ public sealed class DesktopWindow : IDisposable
         if (!X11WindowLookup.CanOpenDisplay())
             throw new InvalidOperationException($"Cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}': the window needs a running X server (or XWayland).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until it has its colour: the toolkit's start-up would otherwise show a black window for a moment.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // No multisampling: on a software renderer it multiplies the cost of every pixel, and the kept off-screen
+        // picture that partial redraws need has a single sample anyway. Hidden until it has its colour: the toolkit's
+        // start-up would otherwise show a black window for a moment.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
+        // The window keeps its size in the desktop's own units: at a scale of 2 the default window is 1080 × 1920
+        // pixels, and the canvas (text rasterised at its pixel size) is as sharp as the screen.
+        ContentScale = DisplayScale();
+        if (ContentScale != 1) Raylib.SetWindowSize(Scaled(DefaultWidth, ContentScale), Scaled(DefaultHeight, ContentScale));
+        Raylib.SetWindowMinSize(Scaled(MinWidth, ContentScale), Scaled(MinHeight, ContentScale));
+        FramesPerSecond = DisplayRate();
         Raylib.SetTargetFPS(FramesPerSecond);
-        // A fresh window is black until something is presented, and the X server clears it to black again whenever
-        // it maps or resizes it before the app has drawn: the server clears it to the first scene's colour instead.
+
         Viewport = new WindowViewport();
         Viewport.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A fresh window is black until something is presented, and the X server clears it to black again whenever
+        // it maps or resizes it before the app has drawn: the server clears it to the first scene's colour instead.
         var first = firstFrame ?? CanvasBackground;
         X11WindowLookup.SetBackground(X11WindowId, first.R, first.G, first.B);
         PresentBlank(first);
@@ -59,15 +80,35 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new RaylibRenderer(Viewport, Text);
         Input = new RaylibInput(Viewport, engine.Input);
         engine.Input.Clipboard = new RaylibClipboard();
-        engine.Services.Set<IRenderer>(Renderer);
+        _before = new DrawList(Text);
+        _now = new DrawList(Text);
+        // The UI draws into the frame's list; the window draws from it what changed.
+        engine.Services.Set<IRenderer>(_now);
         engine.Services.Set<ITextMeasurer>(Text);
+        Grabber = new WindowFrameGrabber(() => new(Viewport.WindowWidth, Viewport.WindowHeight, ReadPixels()));
+        engine.Services.Set<Platform.Capture.IFrameGrabber>(Grabber);
         SyncScreen();
+        _waker = FrameWaker.For(X11WindowId);
+        engine.Frames.Woken += WakeForEngine;
+        PixelTexture.AnyWritten += WakeForPicture;
     }
+
+    /// <summary>Frames a second while something moves: the display's refresh rate, 60 where it reports none.</summary>
+    public int FramesPerSecond { get; }
+
+    /// <summary>The list the UI draws the current frame into (the engine's renderer).</summary>
+    public IRenderer FrameRenderer => _now;
+
+    /// <summary>The picture as last drawn (window pixels, rows top to bottom, RGBA), read back from the kept target.</summary>
+    public byte[] ReadPixels() => _canvas.ReadPixels();
 
     public WindowViewport Viewport { get; }
     public TextEngine Text { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
+
+    /// <summary>Reads the picture back for whoever asked during the frame, once the frame is drawn.</summary>
+    public WindowFrameGrabber Grabber { get; }
 
     /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
     public ulong X11WindowId => _x11Id is { } id and not 0 ? id : (_x11Id = X11WindowLookup.FindForProcess(Environment.ProcessId)).Value;
@@ -101,7 +142,6 @@ public sealed class DesktopWindow : IDisposable
 
     private void PresentBlank(Engine.Rendering.Color color)
     {
-        SyncScreen();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
         var c = Viewport.CanvasPixels;
@@ -109,7 +149,11 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>One frame: input, the engine's tick with the UI drawing, presentation.</summary>
+    /// <summary>
+    /// One frame: input, the engine's tick recorded as a draw list, then the part of the picture that changed drawn and
+    /// presented. A frame that changes nothing is not drawn; the window then sleeps until input, a wake from another
+    /// thread or the time the engine next needs a frame, and draws at the display's rate while things move.
+    /// </summary>
     public void RunFrame()
     {
         if (!_scenesDrawn)
@@ -118,32 +162,143 @@ public sealed class DesktopWindow : IDisposable
             // From now on a clear shows the letterbox's colour for the moment until the next frame.
             X11WindowLookup.SetBackground(X11WindowId, Letterbox.R, Letterbox.G, Letterbox.B);
         }
-        SyncScreen();
+        double delta = _sinceLastTick.Elapsed.TotalSeconds;
+        _sinceLastTick.Restart();
+        FollowScale();
+        bool resized = SyncScreen();
         Input.Report();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
-        Renderer.BeginCanvas();
-        Raylib.DrawRectangleRec(
-            new Rectangle(Viewport.CanvasPixels.X, Viewport.CanvasPixels.Y, Viewport.CanvasPixels.Width, Viewport.CanvasPixels.Height),
-            RaylibRenderer.ToRaylib(CanvasBackground));
-        _engine.Tick(Raylib.GetFrameTime());
-        Renderer.EndCanvas();
-        Raylib.EndDrawing();
+        _now.Clear();
+        _engine.Tick((float)delta);
+        double untilNeeded = _engine.Frames.SecondsUntilNeeded();
+        var whole = new Rect(0, 0, CanvasViewport.Width, CanvasViewport.Height);
+        bool fresh = _canvas.EnsureSize(Viewport.WindowWidth, Viewport.WindowHeight);
+        var dirty = fresh || resized || ForceFullRedraw ? whole : DrawList.Difference(_before, _now, whole);
+        if (dirty is { } area || _slept)
+        {
+            Raylib.BeginDrawing();
+            if (dirty is { } changed) Draw(changed, fresh || resized);
+            _canvas.Present();
+            Raylib.EndDrawing();
+            _slept = false;
+            if (FramesDrawn++ == 0) LogFirstFrame();
+        }
+        else
+        {
+            Idle(untilNeeded);
+        }
+        Grabber.CompleteIfAsked();
+        (_before, _now) = (_now, _before);
+        _engine.Services.Set<IRenderer>(_now);
         AfterFrame?.Invoke();
     }
 
-    private void SyncScreen()
+    private void Draw(Rect area, bool whole)
+    {
+        _canvas.Begin();
+        if (whole) Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
+        Renderer.BeginCanvas();
+        // Whole pixels, so the background laid under the change covers every pixel the clip lets through.
+        var snapped = Viewport.SnapOut(area);
+        Renderer.FillRect(snapped, CanvasBackground);
+        _now.Replay(Renderer, snapped);
+        Renderer.EndCanvas();
+        _canvas.End();
+        LastDrawnArea = snapped;
+    }
+
+    // Nothing to draw: wait for the next frame the display would show when something is due by then, or sleep until
+    // input, a wake or the due time.
+    private void Idle(double untilNeeded)
+    {
+        double wait = Math.Min(untilNeeded, MaxSleepSeconds);
+        double period = 1.0 / FramesPerSecond;
+        if (wait <= period || _waker == null)
+        {
+            double left = Math.Min(wait, period) - _sinceLastTick.Elapsed.TotalSeconds;
+            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            Raylib.PollInputEvents();
+            return;
+        }
+        _waker.WakeIn(wait);
+        Raylib.EnableEventWaiting();
+        Raylib.PollInputEvents();
+        Raylib.DisableEventWaiting();
+        _waker.CancelTimed();
+        _slept = true;
+        Sleeps++;
+    }
+
+    /// <summary>Frames that drew and presented something; the rest slept or only read input.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Times the window slept waiting for input or a wake.</summary>
+    public long Sleeps { get; private set; }
+
+    /// <summary>The canvas area the last drawn frame redrew.</summary>
+    public Rect LastDrawnArea { get; private set; }
+
+    /// <summary>Redraws the whole canvas every frame, for measuring the worst case.</summary>
+    public bool ForceFullRedraw { get; set; }
+
+    private bool SyncScreen()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (w != Viewport.WindowWidth || h != Viewport.WindowHeight) Viewport.Resize(w, h);
+        bool resized = w != Viewport.WindowWidth || h != Viewport.WindowHeight;
+        if (resized) Viewport.Resize(w, h);
         _engine.Screen.Width = w;
         _engine.Screen.Height = h;
+        return resized;
     }
+
+    /// <summary>The desktop's scale factor for the window's monitor (1 on a standard screen, 2 on a double-density one).</summary>
+    public float ContentScale { get; private set; }
+
+    // When the window's monitor reports another scale (moved to another screen, the setting changed), the window
+    // keeps its size in desktop units: its pixels grow or shrink by the ratio, and the canvas is rasterised anew.
+    private void FollowScale()
+    {
+        float scale = DisplayScale();
+        if (Math.Abs(scale - ContentScale) < 0.01f) return;
+        float ratio = scale / ContentScale;
+        int w = Scaled(Raylib.GetScreenWidth(), ratio), h = Scaled(Raylib.GetScreenHeight(), ratio);
+        ContentScale = scale;
+        Raylib.SetWindowMinSize(Scaled(MinWidth, scale), Scaled(MinHeight, scale));
+        Raylib.SetWindowSize(w, h);
+        _engine.Log.Info($"Display scale {scale:0.##}: window {w} × {h}");
+    }
+
+    private static float DisplayScale()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return float.IsFinite(dpi.X) && dpi.X > 0 ? Math.Clamp(dpi.X, 0.5f, 4f) : 1f;
+    }
+
+    private static int Scaled(int size, float scale) => (int)MathF.Round(size * scale);
+
+    private void LogFirstFrame()
+    {
+        var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _engine.Log.Info($"{FirstFrameLabel}{sinceLaunch.TotalMilliseconds:F0} ms after launch");
+    }
+
+    private static int DisplayRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is >= 30 and <= 360 ? rate : 60;
+    }
+
+    private void WakeForEngine() => _waker?.Wake();
+
+    private void WakeForPicture() => _waker?.Wake();
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        PixelTexture.AnyWritten -= WakeForPicture;
+        _engine.Frames.Woken -= WakeForEngine;
+        _waker?.Dispose();
+        _canvas.Dispose();
         Renderer.Dispose();
         Text.Dispose();
         Raylib.CloseWindow();

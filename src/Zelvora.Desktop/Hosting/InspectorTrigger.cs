@@ -7,7 +7,7 @@ namespace Zelvora.Desktop.Hosting;
 /// Lets a test or a developer ask the running app for its visible tree: when DIR/request appears, DIR/tree.json is
 /// written (whole, through a rename, so a reader never sees half a file) and the request is deleted.
 /// </summary>
-public sealed class InspectorTrigger
+public sealed class InspectorTrigger : IDisposable
 {
     public const string RequestFile = "request";
     public const string TreeFile = "tree.json";
@@ -23,18 +23,38 @@ public sealed class InspectorTrigger
     private readonly Log _log;
     private readonly Stopwatch _sinceLastLook = Stopwatch.StartNew();
 
-    public InspectorTrigger(string directory, Func<string> dump, Log log)
+    private readonly FileSystemWatcher? _watcher;
+    private volatile bool _asked;
+
+    /// <param name="wake">Wakes a sleeping window when a request appears, so it is answered at once.</param>
+    public InspectorTrigger(string directory, Func<string> dump, Log log, Action? wake = null)
     {
         _directory = directory;
         _dump = dump;
         _log = log;
         Directory.CreateDirectory(directory);
+        if (wake == null) return;
+        _watcher = new FileSystemWatcher(directory, RequestFile) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
+        FileSystemEventHandler seen = (_, _) =>
+        {
+            _asked = true;
+            wake();
+        };
+        _watcher.Created += seen;
+        _watcher.Changed += seen;
+        _watcher.Renamed += (_, _) =>
+        {
+            _asked = true;
+            wake();
+        };
+        _watcher.EnableRaisingEvents = true;
     }
 
     /// <summary>Called on the main thread between frames, where the tree is consistent.</summary>
     public void Poll()
     {
-        if (_sinceLastLook.Elapsed < PollInterval) return;
+        if (!_asked && _sinceLastLook.Elapsed < PollInterval) return;
+        _asked = false;
         _sinceLastLook.Restart();
         var crash = Path.Combine(_directory, CrashFile);
         if (File.Exists(crash))
@@ -58,4 +78,6 @@ public sealed class InspectorTrigger
             _log.Error($"Inspector dump to {_directory} failed: {e.Message}");
         }
     }
+
+    public void Dispose() => _watcher?.Dispose();
 }

@@ -33,6 +33,16 @@ public sealed class WindowViewport
 
     public Rect ToPixels(Rect canvas) => Mapping.ToWindow(canvas);
 
+    /// <summary>The smallest canvas rectangle holding <paramref name="canvas"/> whose edges fall on whole window pixels.</summary>
+    public Rect SnapOut(Rect canvas)
+    {
+        var px = ToPixels(canvas);
+        float x = MathF.Floor(px.X), y = MathF.Floor(px.Y);
+        var a = ToCanvas(new Vector2(x, y));
+        var b = ToCanvas(new Vector2(MathF.Ceiling(px.Right), MathF.Ceiling(px.Bottom)));
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
     public Vector2 ToCanvas(Vector2 pixels) => Mapping.ToCanvas(pixels.X, pixels.Y);
 
     public bool IsOnCanvas(Vector2 pixels) => CanvasPixels.Contains(pixels.X, pixels.Y);

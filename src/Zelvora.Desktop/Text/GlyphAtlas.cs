@@ -1,75 +1,142 @@
 using System.Numerics;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Zelvora.Desktop.Text;
 
 /// <summary>
-/// One face rasterised at one pixel size. Glyphs are drawn 1:1 from the atlas at whole-pixel positions, which is what
-/// keeps text crisp; the atlas is rebuilt with the larger set when a code point it lacks is asked for.
+/// The glyphs of one face at one pixel size, rasterised by glyph id (what shaping gives) into one texture that fills
+/// shelf by shelf and grows taller when full. A glyph is rasterised once; the texture is uploaded once a frame at most,
+/// and only when glyphs were added. Glyphs are drawn 1:1 at whole pixels, which keeps text crisp.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    private readonly FontFace _face;
-    private readonly HashSet<int> _codepoints;
-    private readonly Dictionary<int, int> _glyphIndex = new();
-    private Font _font;
-    private bool _loaded;
+    private const int Width = 1024, Padding = 1, MaxHeight = 8192;
 
-    public GlyphAtlas(FontFace face, int pixelSize, IEnumerable<int> initial)
+    private readonly SKFont _font;
+    private readonly Dictionary<uint, Slot> _slots = new();
+    private byte[] _pixels;
+    private int _height = 256, _shelfX, _shelfY, _shelfHeight;
+    private Texture2D _texture;
+    private bool _loaded, _dirty;
+
+    public GlyphAtlas(SKTypeface typeface, float emSize, int pixelSize)
     {
-        _face = face;
+        _font = new SKFont(typeface, emSize) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Slight };
         PixelSize = pixelSize;
-        _codepoints = new HashSet<int>(initial);
+        _pixels = new byte[Width * _height * 4];
     }
 
     public int PixelSize { get; }
     public long LastUsedFrame { get; set; }
 
-    /// <summary>How many times the atlas was rasterised; the growth path is visible in tests and logs.</summary>
-    public int Builds { get; private set; }
+    /// <summary>Glyphs rasterised so far; each at most once.</summary>
+    public int Rasterised { get; private set; }
 
-    public int CodepointCount => _codepoints.Count;
-
-    public bool Has(int codepoint) => _codepoints.Contains(codepoint);
-
-    /// <summary>Adds code points; the next draw or measure rebuilds the atlas once for all of them.</summary>
-    public void Add(int codepoint)
+    /// <summary>Draws glyph <paramref name="glyph"/> with its origin on the baseline at whole pixel <paramref name="origin"/>.</summary>
+    public void Draw(uint glyph, Vector2 origin, Raylib_cs.Color tint)
     {
-        if (_codepoints.Add(codepoint)) Unload();
+        var slot = SlotOf(glyph);
+        if (slot.Width == 0) return;
+        EnsureUploaded();
+        var source = new Rectangle(slot.X, slot.Y, slot.Width, slot.Height);
+        var dest = new Rectangle(origin.X + slot.Left, origin.Y + slot.Top, slot.Width, slot.Height);
+        Raylib.DrawTexturePro(_texture, source, dest, Vector2.Zero, 0, tint);
     }
 
-    public float Advance(int codepoint)
+    private Slot SlotOf(uint glyph)
     {
-        EnsureLoaded();
-        if (!_glyphIndex.TryGetValue(codepoint, out int index)) return 0;
+        if (_slots.TryGetValue(glyph, out var slot)) return slot;
+        slot = Rasterise(glyph);
+        _slots[glyph] = slot;
+        return slot;
+    }
+
+    private Slot Rasterise(uint glyph)
+    {
+        Rasterised++;
+        using var path = _font.GetGlyphPath((ushort)glyph);
+        if (path == null || path.IsEmpty) return default;
+        var bounds = path.Bounds;
+        int left = (int)MathF.Floor(bounds.Left) - Padding, top = (int)MathF.Floor(bounds.Top) - Padding;
+        int w = (int)MathF.Ceiling(bounds.Right) + Padding - left, h = (int)MathF.Ceiling(bounds.Bottom) + Padding - top;
+        if (w <= 0 || h <= 0 || w > Width) return default;
+        if (!Place(w, h, out int x, out int y)) return default;
+
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White })
+        {
+            canvas.Translate(-left, -top);
+            canvas.DrawPath(path, paint);
+        }
+        var alpha = bitmap.GetPixelSpan();
+        int stride = bitmap.RowBytes;
+        for (int row = 0; row < h; row++)
+        {
+            for (int col = 0; col < w; col++)
+            {
+                int at = (((y + row) * Width) + x + col) * 4;
+                _pixels[at] = _pixels[at + 1] = _pixels[at + 2] = 255;
+                _pixels[at + 3] = alpha[(row * stride) + col];
+            }
+        }
+        _dirty = true;
+        return new Slot(x, y, w, h, left, top);
+    }
+
+    // Shelf packing: glyphs of a size are of similar height, so rows of them waste little.
+    private bool Place(int w, int h, out int x, out int y)
+    {
+        if (_shelfX + w > Width)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        while (_shelfY + h > _height)
+        {
+            if (_height * 2 > MaxHeight)
+            {
+                x = y = 0;
+                return false;
+            }
+            Array.Resize(ref _pixels, Width * _height * 2 * 4);
+            _height *= 2;
+            _dirty = true;
+        }
+        x = _shelfX;
+        y = _shelfY;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    private void EnsureUploaded()
+    {
+        if (!_dirty && _loaded) return;
         unsafe
         {
-            var glyph = _font.Glyphs[index];
-            return glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width;
+            fixed (byte* data = _pixels)
+            {
+                if (_loaded && _texture.Height == _height)
+                {
+                    // Glyphs already queued this frame read the same places, which only gained neighbours.
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.UpdateTexture(_texture, data);
+                }
+                else
+                {
+                    Unload();
+                    var image = new Image { Data = data, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _texture = Raylib.LoadTextureFromImage(image);
+                    Raylib.SetTextureFilter(_texture, TextureFilter.Point);
+                    _loaded = true;
+                }
+            }
         }
-    }
-
-    /// <summary>Draws one glyph with its line box's top-left corner at whole pixel <paramref name="position"/>.</summary>
-    public void Draw(int codepoint, Vector2 position, Raylib_cs.Color color)
-    {
-        EnsureLoaded();
-        if (!_glyphIndex.ContainsKey(codepoint)) return;
-        Raylib.DrawTextCodepoint(_font, codepoint, position, PixelSize, color);
-    }
-
-    private void EnsureLoaded()
-    {
-        if (_loaded) return;
-        var set = _codepoints.ToArray();
-        _font = Raylib.LoadFontFromMemory(_face.FileType, _face.Data, PixelSize, set, set.Length);
-        _glyphIndex.Clear();
-        unsafe
-        {
-            for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
-        }
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Point);
-        _loaded = true;
-        Builds++;
+        _dirty = false;
     }
 
     private void Unload()
@@ -77,9 +144,15 @@ internal sealed class GlyphAtlas : IDisposable
         if (!_loaded) return;
         // Glyphs already queued this frame still point at the old texture: draw them before it goes.
         Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadFont(_font);
+        Raylib.UnloadTexture(_texture);
         _loaded = false;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        _font.Dispose();
+    }
+
+    private readonly record struct Slot(int X, int Y, int Width, int Height, int Left, int Top);
 }

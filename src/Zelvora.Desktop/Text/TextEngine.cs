@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Zelvora.Desktop.Rendering;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.Rendering;
@@ -7,15 +6,17 @@ using Zelvora.Engine.Rendering;
 namespace Zelvora.Desktop.Text;
 
 /// <summary>
-/// Measures and draws text in canvas units. Each size is rasterised at its size in window pixels, so captions stay
-/// sharp whatever the window scale; a code point the main face lacks is drawn from a fallback face fontconfig names.
+/// Measures and draws text in canvas units. Every line is shaped (HarfBuzz) and put in display order, so Arabic
+/// joins, right-to-left and mixed lines read in the right order and marks sit on their letters; glyphs are rasterised
+/// at their size in window pixels, so text stays sharp whatever the window scale. A code point the main face lacks is
+/// drawn from a fallback face fontconfig names.
 /// </summary>
 public sealed class TextEngine : ITextMeasurer, IDisposable
 {
     /// <summary>A line is this many times the glyph box high, like the headless measurer, so layouts agree.</summary>
     public const float LineSpacing = 1.25f;
 
-    // Atlases unused for this many frames (sizes of an earlier window scale) give their textures back.
+    // Atlases and shaped lines unused for this many frames (sizes of an earlier window scale, texts gone) are let go.
     private const int IdleFrames = 600;
 
     private readonly WindowViewport _viewport;
@@ -24,7 +25,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     private readonly List<FontFace> _faces = new();
     private readonly Dictionary<int, int> _faceOf = new();
     private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
-    private readonly List<HashSet<int>> _seen = new();
+    private readonly Dictionary<(string Line, int Size), (ShapedLine Shaped, long Frame)> _shaped = new();
     private long _frame;
 
     public TextEngine(WindowViewport viewport, FontLocator locator, Log log)
@@ -35,8 +36,6 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
         var primary = locator.Primary() ?? throw new FileNotFoundException(
             $"No TrueType sans font: fontconfig matched none and {FontLocator.PackagedFallback} is missing (install fonts-dejavu-core).");
         _faces.Add(FontFace.Load(primary));
-        // Latin-1 up front, so ordinary text never waits for a rebuild.
-        _seen.Add([.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60)]);
         log.Info($"Text font: {primary}");
     }
 
@@ -45,7 +44,8 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     /// <summary>The faces in use, the main face first and then the fallbacks found so far.</summary>
     public IReadOnlyList<string> FacePaths => _faces.Select(f => f.Path).ToArray();
 
-    public int AtlasBuilds => _atlases.Values.Sum(a => a.Builds);
+    /// <summary>Glyphs rasterised so far, over every face and size; a glyph is rasterised once per size.</summary>
+    public int GlyphsRasterised => _atlases.Values.Sum(a => a.Rasterised);
 
     public float LineHeight(float size) => size * LineSpacing;
 
@@ -53,54 +53,44 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size));
         int px = PixelSize(size);
-        Register(text, px);
-        float widest = 0, width = 0;
-        int lines = 1;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value == '\n')
-            {
-                widest = Math.Max(widest, width);
-                width = 0;
-                lines++;
-                continue;
-            }
-            width += AdvancePixels(rune.Value, px);
-        }
-        widest = Math.Max(widest, width);
-        return new Vector2(widest / _viewport.Scale, lines * LineHeight(size));
+        float widest = 0;
+        var lines = text.Split('\n');
+        foreach (var line in lines) widest = Math.Max(widest, Shaped(line, px).Width);
+        return new Vector2(widest / _viewport.Scale, lines.Length * LineHeight(size));
     }
+
+    /// <summary>The shaped form of one line at <paramref name="size"/> canvas units, pixel positions at the current window scale.</summary>
+    public ShapedLine Shape(string line, float size) => Shaped(line, PixelSize(size));
+
+    public float CaretX(string line, int index, float size) => Shape(line, size).CaretX(index) / _viewport.Scale;
+
+    public IReadOnlyList<(float Left, float Right)> SelectionSpans(string line, int start, int end, float size)
+        => Shape(line, size).Spans(start, end).Select(s => (s.Left / _viewport.Scale, s.Right / _viewport.Scale)).ToArray();
 
     /// <summary>Draws <paramref name="text"/> with its first line box's top-left at canvas point <paramref name="topLeft"/>.</summary>
     public void Draw(string text, Vector2 topLeft, float size, Engine.Rendering.Color color)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         int px = PixelSize(size);
-        Register(text, px);
         var origin = _viewport.ToPixels(topLeft);
         float lineStep = LineHeight(size) * _viewport.Scale;
         float glyphTop = (LineHeight(size) - size) / 2 * _viewport.Scale;
         var tint = new Raylib_cs.Color(color.R, color.G, color.B, color.A);
-        float x = MathF.Round(origin.X);
-        int line = 0;
-        foreach (var rune in text.EnumerateRunes())
+        var lines = text.Split('\n');
+        float left = MathF.Round(origin.X);
+        for (int line = 0; line < lines.Length; line++)
         {
-            int cp = rune.Value;
-            if (cp == '\n')
+            var shaped = Shaped(lines[line], px);
+            float baseline = MathF.Round(origin.Y + glyphTop + (line * lineStep) + (_faces[0].AscenderShare * px));
+            foreach (var g in shaped.Glyphs)
             {
-                line++;
-                x = MathF.Round(origin.X);
-                continue;
+                if (g.Glyph == 0 && g.Advance > 0 && IsBlank(lines[line], g.Cluster)) continue;
+                Atlas(g.Face, px).Draw(g.Glyph, new Vector2(MathF.Round(left + g.X + g.OffsetX), MathF.Round(baseline + g.OffsetY)), tint);
             }
-            if (cp == '\r') continue;
-            var atlas = AtlasFor(cp, px);
-            var at = new Vector2(x, MathF.Round(origin.Y + glyphTop + (line * lineStep)));
-            if (cp != ' ' && cp != '\t') atlas.Draw(Drawable(cp), at, tint);
-            x += atlas.Advance(Drawable(cp)) * (cp == '\t' ? 4 : 1);
         }
     }
 
-    /// <summary>Called once a frame; returns the textures of sizes no longer in use.</summary>
+    /// <summary>Called once a frame; lets go of atlases and shaped lines no longer in use.</summary>
     public void EndFrame()
     {
         _frame++;
@@ -110,52 +100,44 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
             _atlases[key].Dispose();
             _atlases.Remove(key);
         }
+        foreach (var key in _shaped.Where(s => _frame - s.Value.Frame > IdleFrames).Select(s => s.Key).ToArray()) _shaped.Remove(key);
     }
 
     public int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * _viewport.Scale));
 
-    private float AdvancePixels(int cp, int px)
+    private ShapedLine Shaped(string line, int px)
     {
-        if (cp == '\r') return 0;
-        return AtlasFor(cp, px).Advance(Drawable(cp)) * (cp == '\t' ? 4 : 1);
+        line = line.TrimEnd('\r');
+        if (_shaped.TryGetValue((line, px), out var known))
+        {
+            if (known.Frame != _frame) _shaped[(line, px)] = (known.Shaped, _frame);
+            return known.Shaped;
+        }
+        var shaped = LineShaper.Shape(line, px, _faces, FaceFor);
+        _shaped[(line, px)] = (shaped, _frame);
+        return shaped;
     }
 
-    // Every new code point of a text joins its atlas before any glyph is read, so a new word costs one rebuild, not one per letter.
-    private void Register(string text, int px)
-    {
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value is not ('\n' or '\r')) AtlasFor(rune.Value, px);
-        }
-    }
+    private static bool IsBlank(string line, int at) => at < line.Length && char.IsWhiteSpace(line[at]);
 
-    private static int Drawable(int cp) => cp == '\t' ? ' ' : cp;
-
-    private GlyphAtlas AtlasFor(int cp, int px)
+    private GlyphAtlas Atlas(int face, int px)
     {
-        cp = Drawable(cp);
-        int face = FaceOf(cp);
-        if (_seen[face].Add(cp))
-        {
-            foreach (var (key, existing) in _atlases)
-            {
-                if (key.Face == face) existing.Add(cp);
-            }
-        }
         if (!_atlases.TryGetValue((face, px), out var atlas))
         {
-            atlas = new GlyphAtlas(_faces[face], px, _seen[face]);
+            atlas = new GlyphAtlas(_faces[face].Typeface, _faces[face].EmSize(px), px);
             _atlases[(face, px)] = atlas;
         }
         atlas.LastUsedFrame = _frame;
         return atlas;
     }
 
-    private int FaceOf(int cp)
+    // A mark, joiner or selector stays in the face of the letter it belongs to when that face has it.
+    private int FaceFor(int cp, int previous)
     {
+        if (previous >= 0 && LineShaper.Attaches(cp) && _faces[previous].Coverage.Has(cp)) return previous;
         if (_faceOf.TryGetValue(cp, out int known)) return known;
         int face = 0;
-        if (!_faces[0].Coverage.Has(cp)) face = FallbackFor(cp);
+        if (!_faces[0].Coverage.Has(cp) && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF))) face = FallbackFor(cp);
         _faceOf[cp] = face;
         return face;
     }
@@ -173,10 +155,10 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
             if (face.Coverage.Has(cp))
             {
                 _faces.Add(face);
-                _seen.Add([]);
                 _log.Info($"Text fallback font for U+{cp:X4}: {path}");
                 return _faces.Count - 1;
             }
+            face.Dispose();
         }
         return 0;
     }
@@ -185,5 +167,6 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     {
         foreach (var atlas in _atlases.Values) atlas.Dispose();
         _atlases.Clear();
+        foreach (var face in _faces) face.Dispose();
     }
 }

@@ -12,10 +12,18 @@ public sealed class MainThreadQueue
 
     internal MainThreadQueue(GameEngine engine) => _engine = engine;
 
-    public void Post(Action action, string? name = null) => _queue.Enqueue(new Item(name ?? action.Method.Name, action, null));
+    public void Post(Action action, string? name = null)
+    {
+        _queue.Enqueue(new Item(name ?? action.Method.Name, action, null));
+        _engine.Frames.Wake();
+    }
 
     /// <summary>Posts work on behalf of <paramref name="owner"/>: dropped if the owner is destroyed before it runs, logged with its name if it fails.</summary>
-    public void Post(Behaviour owner, Action action, string? name = null) => _queue.Enqueue(new Item(name ?? action.Method.Name, action, owner));
+    public void Post(Behaviour owner, Action action, string? name = null)
+    {
+        _queue.Enqueue(new Item(name ?? action.Method.Name, action, owner));
+        _engine.Frames.Wake();
+    }
 
     public bool IsEmpty => _queue.IsEmpty;
 

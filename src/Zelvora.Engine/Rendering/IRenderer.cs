@@ -35,6 +35,16 @@ public interface ITextMeasurer
 
     /// <summary>Height of one line at <paramref name="size"/>, including line gap.</summary>
     float LineHeight(float size);
+
+    /// <summary>
+    /// Where the caret before offset <paramref name="index"/> of one line is shown, from the line's left edge. Where
+    /// text is shaped and reordered (right-to-left, mixed lines) that is not the width of the text before it.
+    /// </summary>
+    float CaretX(string line, int index, float size) => Measure(line[..index], size).X;
+
+    /// <summary>The stretches of one line, from its left edge, that show offsets [<paramref name="start"/>, <paramref name="end"/>); several where directions mix.</summary>
+    IReadOnlyList<(float Left, float Right)> SelectionSpans(string line, int start, int end, float size)
+        => [(CaretX(line, start, size), CaretX(line, end, size))];
 }
 
 /// <summary>A measurer for headless runs: every character is 0.55 em wide, which is close to a sans face.</summary>

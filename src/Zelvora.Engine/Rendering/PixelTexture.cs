@@ -17,6 +17,9 @@ public sealed class PixelTexture
         _pixels = new byte[width * height * 4];
     }
 
+    /// <summary>Raised after any picture is written, on the writer's thread: a sleeping frame loop wakes to show it.</summary>
+    public static event Action? AnyWritten;
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     public long Version { get; private set; }
@@ -36,6 +39,7 @@ public sealed class PixelTexture
             rgba[..(width * height * 4)].CopyTo(_pixels);
             Version++;
         }
+        AnyWritten?.Invoke();
     }
 
     /// <summary>Runs <paramref name="read"/> with the current pixels under the lock; returns the version read.</summary>

@@ -115,9 +115,14 @@ public sealed class StepRunner
                     continue;
                 case WaitInstruction wait:
                     wait.Begin(_engine);
+                    wait.WhenDone(_engine.Frames.Wake);
                     r.Waiting = wait;
                     continue;
-                case StepHandle or Task:
+                case Task task:
+                    task.ContinueWith(_ => _engine.Frames.Wake(), TaskScheduler.Default);
+                    r.Waiting = task;
+                    continue;
+                case StepHandle:
                     r.Waiting = top.Current;
                     continue;
                 default:
@@ -126,6 +131,23 @@ public sealed class StepRunner
                     return;
             }
         }
+    }
+
+    /// <summary>Real seconds until a running step may go on without outside help; infinity when every step waits on another thread or step.</summary>
+    internal double SecondsUntilDue()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var r in _running)
+        {
+            next = Math.Min(next, r.Waiting switch
+            {
+                WaitInstruction w => w.SecondsLeft(_engine),
+                StepHandle => double.PositiveInfinity,
+                Task t => t.IsCompleted ? 0 : double.PositiveInfinity,
+                _ => 0,
+            });
+        }
+        return next;
     }
 
     private bool IsWaiting(object? waiting) => waiting switch

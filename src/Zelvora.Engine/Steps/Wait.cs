@@ -7,6 +7,12 @@ public abstract class WaitInstruction
     internal virtual void Begin(GameEngine engine) { }
 
     internal abstract bool ShouldWait(GameEngine engine);
+
+    /// <summary>Real seconds until the wait may end by itself; 0 when only asking each frame can tell.</summary>
+    internal virtual double SecondsLeft(GameEngine engine) => 0;
+
+    /// <summary>Called once when the wait begins, with an action that wakes the frame loop when the wait ends on another thread.</summary>
+    internal virtual void WhenDone(Action wake) { }
 }
 
 public static class Wait
@@ -30,6 +36,7 @@ public static class Wait
         private double _until;
         internal override void Begin(GameEngine engine) => _until = engine.Clock.Time + seconds - Tolerance;
         internal override bool ShouldWait(GameEngine engine) => engine.Clock.Time < _until;
+        internal override double SecondsLeft(GameEngine engine) => engine.Frames.GameToReal(_until - engine.Clock.Time);
     }
 
     private sealed class RealSeconds(double seconds) : WaitInstruction
@@ -37,6 +44,7 @@ public static class Wait
         private double _until;
         internal override void Begin(GameEngine engine) => _until = engine.Clock.UnscaledTime + seconds - Tolerance;
         internal override bool ShouldWait(GameEngine engine) => engine.Clock.UnscaledTime < _until;
+        internal override double SecondsLeft(GameEngine engine) => Math.Max(0, _until - engine.Clock.UnscaledTime);
     }
 
     private sealed class Condition(Func<bool> condition) : WaitInstruction
@@ -47,5 +55,7 @@ public static class Wait
     private sealed class TaskWait(Task task) : WaitInstruction
     {
         internal override bool ShouldWait(GameEngine engine) => !task.IsCompleted;
+        internal override double SecondsLeft(GameEngine engine) => task.IsCompleted ? 0 : double.PositiveInfinity;
+        internal override void WhenDone(Action wake) => task.ContinueWith(_ => wake(), TaskScheduler.Default);
     }
 }

@@ -29,6 +29,18 @@ public sealed class Scheduler
 
     internal bool IsPending(Behaviour owner, string operation) => _pending.Exists(p => p.Owner == owner && p.Operation == operation);
 
+    /// <summary>The game time the earliest pending call is due at; infinity when none is pending.</summary>
+    internal double NextDue()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var p in _pending)
+        {
+            // A call added this frame waits for the next one whatever its delay.
+            next = Math.Min(next, p.NotBeforeFrame > _engine.Clock.FrameCount ? Math.Max(p.Due, _engine.Clock.Time) : p.Due);
+        }
+        return next;
+    }
+
     internal void Drop(Behaviour owner) => _pending.RemoveAll(p => p.Owner == owner);
 
     /// <summary>Runs every call that is due, earliest first; calls added meanwhile wait for a later frame.</summary>

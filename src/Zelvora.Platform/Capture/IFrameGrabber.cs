@@ -1,10 +1,13 @@
 namespace Zelvora.Platform.Capture;
 
-/// <summary>The last frame the screen showed, as RGBA rows top to bottom; the desktop reads it back from the window.</summary>
+/// <summary>The screen as the user sees it, read back once a frame has been fully drawn.</summary>
 public interface IFrameGrabber
 {
-    /// <summary>A copy of the last fully drawn frame.</summary>
-    FramePixels Grab();
+    /// <summary>
+    /// The frame being drawn once it is complete (or the last complete one where drawing happens outside the frame
+    /// loop); completes on the thread that finished the frame.
+    /// </summary>
+    Task<FramePixels> NextFrameAsync();
 }
 
 /// <summary>A picture in memory: RGBA, 8 bits a channel, rows top to bottom.</summary>

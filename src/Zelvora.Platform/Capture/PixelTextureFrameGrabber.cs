@@ -2,12 +2,12 @@ using Zelvora.Engine.Rendering;
 
 namespace Zelvora.Platform.Capture;
 
-/// <summary>Grabs a texture as the screen: what headless runs and tests draw into stands for the window.</summary>
+/// <summary>Grabs a texture that is already drawn as the screen (a picture made outside the frame loop).</summary>
 public sealed class PixelTextureFrameGrabber(PixelTexture screen) : IFrameGrabber
 {
-    public FramePixels Grab()
+    public Task<FramePixels> NextFrameAsync()
     {
         var pixels = screen.Snapshot(out int width, out int height);
-        return new FramePixels(width, height, pixels);
+        return Task.FromResult(new FramePixels(width, height, pixels));
     }
 }

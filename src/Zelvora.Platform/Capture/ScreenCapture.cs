@@ -1,17 +1,24 @@
+using Zelvora.Platform.Pictures;
+
 namespace Zelvora.Platform.Capture;
 
 /// <summary>Saves the screen as a 24-bit RGB PNG at the screen's size.</summary>
 public sealed class ScreenCapture(IFrameGrabber grabber)
 {
-    /// <summary>Grabs the last drawn frame and writes it to <paramref name="path"/>, replacing an earlier file; returns the path.</summary>
-    public string CaptureToPng(string path)
+    /// <summary>Grabs the next fully drawn frame and writes it to <paramref name="path"/>, replacing an earlier file; returns the path.</summary>
+    public async Task<string> CaptureToPngAsync(string path)
     {
-        var frame = grabber.Grab();
-        var png = PngEncoder.Encode(frame.Width, frame.Height, frame.Rgba);
+        Save(await grabber.NextFrameAsync().ConfigureAwait(false), path);
+        return path;
+    }
+
+    /// <summary>Writes <paramref name="frame"/> to <paramref name="path"/> as a 24-bit RGB PNG, replacing an earlier file.</summary>
+    public static void Save(FramePixels frame, string path)
+    {
+        var png = PictureCodec.EncodePng(frame.Width, frame.Height, frame.Rgba, opaque: true);
         // Written beside and moved over, so a reader never sees half a picture.
         var temporary = path + ".partial";
         File.WriteAllBytes(temporary, png);
         File.Move(temporary, path, overwrite: true);
-        return path;
     }
 }

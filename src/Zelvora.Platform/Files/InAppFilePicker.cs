@@ -8,7 +8,7 @@ namespace Zelvora.Platform.Files;
 /// <summary>
 /// The app's own picker, for desktops with neither a portal nor a dialog tool: a window over the scene listing the
 /// folders and the files the selected filter admits, starting in the user's downloads. A click on a folder opens it;
-/// a click on a file selects it, and the confirm button loads it.
+/// a click on a file selects it, and the confirm button loads it; the back key cancels.
 /// </summary>
 public sealed class InAppFilePicker : IFilePicker
 {
@@ -176,6 +176,13 @@ public sealed class InAppFilePicker : IFilePicker
         {
             Answer.TrySetResult(path is null ? FilePickResult.Cancelled(Name) : new FilePickResult([path], Name));
             Owner.Destroy();
+        }
+
+        protected override void Update()
+        {
+            if (!Engine.Input.BackReleased) return;
+            Engine.Input.ConsumeBack();
+            Close(null);
         }
 
         // A scene change takes the window with it: that is a cancel, never a task left waiting.

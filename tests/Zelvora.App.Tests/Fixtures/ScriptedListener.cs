@@ -27,6 +27,9 @@ public sealed class ScriptedListener : IAsyncDisposable
 
     public int Status { get; set; } = 200;
     public string Body { get; set; } = "";
+
+    /// <summary>A binary body (a picture) sent instead of <see cref="Body"/> when set.</summary>
+    public byte[]? BodyBytes { get; set; }
     public string ContentType { get; set; } = "application/json";
 
     /// <summary>Accepts and reads the request, then never answers.</summary>
@@ -111,7 +114,7 @@ public sealed class ScriptedListener : IAsyncDisposable
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
             }
-            var body = Encoding.UTF8.GetBytes(Body);
+            var body = BodyBytes ?? Encoding.UTF8.GetBytes(Body);
             var head = $"HTTP/1.1 {Status} {ReasonOf(Status)}\r\nContent-Type: {ContentType}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
             await stream.WriteAsync(body);

@@ -18,6 +18,8 @@ public sealed class MessagePanelTests : IDisposable
     public void Timed_message_hides_the_panel_and_clears_its_text_after_its_length()
     {
         _owner.ShowLoadingScreen("Uploading your answer…", 2);
+        // An outcome stands still; only a wait turns the spinner.
+        Assert.False(_owner.Spinner!.ActiveSelf);
         _host.Advance(1.9);
         Assert.True(_owner.PanelShown);
         Assert.Equal("Uploading your answer…", _owner.LoadingText.Value);
@@ -47,6 +49,7 @@ public sealed class MessagePanelTests : IDisposable
     public void Untimed_message_stays_until_hidden(int length)
     {
         _owner.ShowLoadingScreen("Please wait", length);
+        Assert.True(_owner.Spinner!.ActiveSelf);
         _host.Advance(10);
         Assert.True(_owner.PanelShown);
         Assert.Equal("Please wait", _owner.LoadingText.Value);

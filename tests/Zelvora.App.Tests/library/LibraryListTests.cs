@@ -151,6 +151,10 @@ public sealed class LibraryListTests
         Assert.Equal([paths[1]], library.CategoryClassList[0].SubCategoryClassList[0].SubCategoryClassVideoList.Select(v => v.VideoPath));
 
         var left = library.SubCategoryVideoContentParent.Children.Single(r => r.ActiveSelf);
+        Tap(app, left);
+        Assert.Equal(paths[1], library.VideoPath);
+        app.H.Click(VideoPlayerScreen + "Back");
+        left = library.SubCategoryVideoContentParent.Children.Single(r => r.ActiveSelf);
         Click(app, left.GetChild(1).GetComponent<UIElement>()!);
         app.H.Click(PracticeInterview_MultiShareButton);
         Assert.Equal([paths[1]], app.App.Shares.Shared.Single().Files);

@@ -25,6 +25,11 @@ internal sealed class PartnerApp : IDisposable
     public const string RecordingStarted = "#### Recording Started";
 
     public PartnerApp(bool? consent = true)
+        : this(_ => consent)
+    {
+    }
+
+    public PartnerApp(Func<ConsentQuestion, bool?> consent)
     {
         AccountsApp.NewProcess();
         HardwareCheck.CameraGranted = HardwareCheck.MicrophoneGranted = false;
@@ -35,7 +40,7 @@ internal sealed class PartnerApp : IDisposable
         engine.Services.Set<IMicrophone>(Microphone);
         engine.Services.Set(new AudioSystem(new NullAudioOutput(new PcmFormat(48000, 2))));
         engine.Services.Set<IShareSheet>(new DesktopShareSheet(engine, (tool, args) => Shared.Add((tool, args))));
-        Consent = new PresetConsent(_ => consent);
+        Consent = new PresetConsent(consent);
         engine.Services.Set<IPermissions>(new ConsentPermissions(engine.Preferences, new FixedDeviceList(new CaptureDevices(1, false), new CaptureDevices(1, false)), Consent));
     }
 

@@ -23,7 +23,7 @@ public sealed class PartnerFlowTests : IDisposable
     {
         _app.Dispose();
         // Nobody answers the consent window: the start screen must not wait for it.
-        _app = new PartnerApp(consent: null);
+        _app = new PartnerApp((bool?)null);
         _app.OpenStart();
 
         Assert.Equal(DeviceKind.Microphone, _app.Consent.Asked.Single().Kind);
@@ -87,10 +87,16 @@ public sealed class PartnerFlowTests : IDisposable
     }
 
     [Fact]
-    public async Task The_question_screen_opens_and_records_even_after_both_permissions_were_refused()
+    public async Task After_a_refusal_the_question_screen_opens_the_devices_are_asked_for_again_and_the_answer_is_recorded_once_allowed()
     {
         _app.Dispose();
-        _app = new PartnerApp(consent: false);
+        var asked = new List<DeviceKind>();
+        // The candidate refuses at the start screen and agrees when the recording asks again.
+        _app = new PartnerApp(q =>
+        {
+            asked.Add(q.Kind);
+            return asked.Count(k => k == q.Kind) > 1;
+        });
         _app.Proceed();
         _app.StartInterview();
         Assert.Equal(("Success", true), (_app.Panel, _app.PanelShown));
@@ -102,7 +108,29 @@ public sealed class PartnerFlowTests : IDisposable
         Assert.False(_app.H.IsShown(InstructionName));
         Assert.Equal("Please introduce yourself.", _app.Manager.QuestionText.Value);
         await _app.AnswerBySkippingAsync();
+        Assert.Equal([DeviceKind.Microphone, DeviceKind.Camera, DeviceKind.Microphone, DeviceKind.Camera], asked);
         Assert.True(File.Exists(_app.SavedAnswer));
+    }
+
+    [Fact]
+    public void Devices_refused_for_good_stay_shut_and_the_interview_opens_afresh_after_the_answer_s_time()
+    {
+        _app.Dispose();
+        _app = new PartnerApp(consent: false);
+        _app.Proceed();
+        _app.StartInterview();
+        _app.Host.Advance(PracticeFlowController.QuestionScreenDelay + 0.6 + 2);
+        Assert.True(_app.H.IsShown(QuestionScreenTemplate.ScreenName));
+
+        _app.Host.Advance(PracticeFlowController.ReadingSeconds + PracticeFlowController.AnsweringSeconds);
+
+        Assert.Equal((QTV_MainAppManager.NeedsDevicesMessage, true), (_app.Panel, _app.PanelShown));
+        Assert.False(_app.Manager.CameraAsBackgroundInstance.IsInited);
+        Assert.Equal(0, _app.Count(PartnerApp.RecordingStarted));
+        _app.Host.Advance(QTV_MainAppManager.RestartAfterRefusal + 0.1);
+        Assert.Equal(ZLV_Backend.QTV_INTERVIEW, _app.Scene);
+        Assert.True(_app.H.IsShown(InstructionName));
+        Assert.Empty(Directory.GetFiles(_app.Host.Folder, "*.mp4", SearchOption.AllDirectories));
     }
 
     [Fact]

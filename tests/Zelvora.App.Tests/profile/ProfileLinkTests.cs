@@ -115,4 +115,23 @@ public sealed class ProfileLinkTests : IDisposable
         Assert.Equal(("Typesetting", "Leeds"), (App.Profile.Profile_Skills.Value, App.Profile.Profile_City.Value));
         Assert.Contains(App.App.Host.LogLines, l => l == ProfileManager.UserDetailRequestLabel + $"{{\"userid\":\"{App.App.Login.data.id}\"}}");
     }
+
+    [Fact]
+    public void A_refused_reload_says_so_and_keeps_the_held_details()
+    {
+        var held = App.App.Menu.Refresh_User_Response_Instance;
+        var own = Zelvora.App.Core.ZLV_Backend.userID;
+        Zelvora.App.Core.ZLV_Backend.userID = own + 100_000;
+        try
+        {
+            App.Profile.GetUserDetails();
+            App.App.UntilBanner("Failed.");
+        }
+        finally
+        {
+            Zelvora.App.Core.ZLV_Backend.userID = own;
+        }
+        Assert.Same(held, App.App.Menu.Refresh_User_Response_Instance);
+        Assert.NotEqual("", App.Cv.email);
+    }
 }

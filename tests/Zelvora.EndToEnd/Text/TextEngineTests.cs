@@ -9,7 +9,7 @@ namespace Zelvora.EndToEnd.Text;
 public class TextEngineTests(TestDisplay display)
 {
     [Fact]
-    public void Atlases_grow_once_for_each_new_code_point_and_measure_the_same_at_every_window_scale()
+    public void Glyphs_are_rasterised_once_per_size_and_text_measures_the_same_at_every_window_scale()
     {
         Assert.NotNull(display.Name);
         // Atlases live in GPU textures, so this needs a real (hidden) window and stays on one thread throughout.
@@ -22,23 +22,23 @@ public class TextEngineTests(TestDisplay display)
             viewport.Resize(540, 960);
             using var text = new TextEngine(viewport, new FontLocator(), new Zelvora.Engine.Diagnostics.Log());
 
+            // Glyphs are rasterised when first drawn, once for each size: drawing a text again costs no rasterising.
+            Raylib.BeginDrawing();
+            text.Draw("Zelvora", System.Numerics.Vector2.Zero, 44, Zelvora.Engine.Rendering.Color.Black);
+            Assert.Equal(7, text.GlyphsRasterised);
+            text.Draw("Zelvora", System.Numerics.Vector2.Zero, 44, Zelvora.Engine.Rendering.Color.Black);
+            text.Draw("Zero", System.Numerics.Vector2.Zero, 44, Zelvora.Engine.Rendering.Color.Black);
+            Assert.Equal(7, text.GlyphsRasterised);
+            text.Draw("Привет", System.Numerics.Vector2.Zero, 44, Zelvora.Engine.Rendering.Color.Black);
+            Assert.Equal(13, text.GlyphsRasterised);
+            text.Draw("Zelvora", System.Numerics.Vector2.Zero, 80, Zelvora.Engine.Rendering.Color.Black);
+            Assert.Equal(20, text.GlyphsRasterised);
+            Raylib.EndDrawing();
+
             var latin = text.Measure("Zelvora", 44);
-            Assert.Equal(1, text.AtlasBuilds);
             Assert.Equal(44 * TextEngine.LineSpacing, latin.Y);
-
             var cyrillic = text.Measure("Привет", 44);
-            Assert.Equal(2, text.AtlasBuilds);
             Assert.True(cyrillic.X > 100, $"Cyrillic measured {cyrillic.X} wide");
-            text.Measure("Привет", 44);
-            text.Measure("Zelvora Ελληνικά", 44);
-            Assert.Equal(3, text.AtlasBuilds);
-            text.Measure("Привет Ελληνικά", 44);
-            Assert.Equal(3, text.AtlasBuilds);
-
-            // Another size is another atlas, seeded with everything seen so far: no rebuild when a seen letter comes back.
-            text.Measure("Привет", 80);
-            text.Measure("Ελληνικά", 80);
-            Assert.Equal(4, text.AtlasBuilds);
 
             // Glyphs are rasterised per window size, yet a layout measured in canvas units must not shift with the window.
             viewport.Resize(1080, 1920);

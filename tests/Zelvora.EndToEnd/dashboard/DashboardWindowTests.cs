@@ -185,10 +185,11 @@ public class DashboardWindowTests(TestDisplay display)
         app.Screenshot("dashboard-camera-consent");
         app.ClickOn("ConsentAllow");
 
-        app.WaitFor("BackToDashboardButton");
+        app.WaitForText("Question 1 of 3");
         Assert.Equal("2_CreateCVScene", app.Inspect().Scene);
-        app.Screenshot("dashboard-video-cv-placeholder");
-        app.ClickOn("BackToDashboardButton");
+        app.Screenshot("dashboard-video-cv-recording");
+        // The back key leaves the recording for the dashboard.
+        app.Key("Escape");
         app.WaitForText("Welcome, Dana Board");
         WaitBannerGone(app);
     }

@@ -4,6 +4,7 @@ using Zelvora.App.Scenes.MainMenu.Library;
 using Zelvora.App.Scenes.MainMenu.Profile;
 using Zelvora.EndToEnd.Harness;
 using Zelvora.EndToEnd.Practice;
+using Zelvora.Platform.Video;
 using static Zelvora.App.Scenes.MainMenu.Dashboard.DashboardNames;
 using static Zelvora.App.Scenes.MainMenu.MainMenuNames;
 
@@ -82,6 +83,8 @@ public class ProfileLibraryWindowTests(TestDisplay display)
     private static void OpenProfile(PracticeDriver user)
     {
         user.Shown(BottomButton(2));
+        // The home page has settled into view once its welcome shows whole.
+        user.Shown(WelcomeText);
         Scroll(user, OpenProfileButton);
         user.TapUntilShown(OpenProfileButton, "Profile_Name");
     }
@@ -91,6 +94,10 @@ public class ProfileLibraryWindowTests(TestDisplay display)
         var app = user.App;
         OpenProfile(user);
         user.Shot("profile-view");
+        Scroll(user, ProfileNames.PersonaliseButton);
+        user.TapUntilShown(ProfileNames.PersonaliseButton, ProfileNames.NoVideoCloseButton);
+        user.Shot("profile-no-video-cv");
+        user.TapUntil(ProfileNames.NoVideoCloseButton, () => app.Inspect().OnScreen.All(e => e.Name != ProfileNames.NoVideoCloseButton), "the window to close");
         Scroll(user, ProfileNames.EditProfileButton);
         user.Shot("profile-view-bottom");
         user.TapUntilShown(ProfileNames.EditProfileButton, "EditProfile_Name");
@@ -151,6 +158,13 @@ public class ProfileLibraryWindowTests(TestDisplay display)
         app.Click(bar.X + (bar.Width * 0.8f), bar.CenterY);
         app.Until(() => Seconds(user.Text("TimeText")) >= 3 ? "" : null, "the point after the seek");
         user.Shot("player-seeked");
+        user.TapUntilShown(LibraryNames.FullScreenButton, "CloseButton");
+        // The film has opened in full screen once its own controls know its length.
+        user.Shown("TimeText", e => e.Path.StartsWith(FullScreenVideoPlayer.ObjectName, StringComparison.Ordinal) && e.Text?.EndsWith("/ 0:04", StringComparison.Ordinal) == true);
+        user.Shown("PlayPauseButton", e => e.Path.StartsWith(FullScreenVideoPlayer.ObjectName, StringComparison.Ordinal) && e.Text == PlayerControls.PauseCaption);
+        user.Shot("player-full-screen");
+        app.Key("Escape");
+        user.WaitGone("CloseButton");
         user.TapUntilShown(LibraryNames.VideoPlayerScreen + "Back", LibraryNames.SelectName);
 
         foreach (var answer in Answers)
@@ -176,6 +190,18 @@ public class ProfileLibraryWindowTests(TestDisplay display)
         user.Shot("player-video-cv");
         user.TapUntil(LibraryNames.VideoCV_UploadButton, () => app.Inspect().Scene == ZLV_Backend.CREATE_VIDEO_CV_SCENE, "the video CV scene");
         user.Shot("video-cv-scene");
+
+        // The video CV scene uploads the stored file, registers it and comes back to the dashboard.
+        app.Until(() => app.Log.Split('\n').Any(l => l.Contains("#### Upload Video CV Request : ", StringComparison.Ordinal)) ? "" : null, "the registration request");
+        user.WaitScene(ZLV_Backend.MAIN_MENU_SCENE_NEW);
+        var registration = app.Log.Split('\n').SkipWhile(l => !l.Contains("#### Upload Video CV Request : ", StringComparison.Ordinal))
+            .First(l => l.Contains("#### Upload Video CV Response : ", StringComparison.Ordinal));
+        Assert.Contains("\"result\":\"true\"", registration);
+        OpenProfile(user);
+        Scroll(user, "Profile_VideoCV");
+        Assert.Contains("/cv/", user.Text("Profile_VideoCV"));
+        user.Shot("profile-with-video-cv");
+        user.TapUntil(ProfileNames.ProfileScreen + "Back", () => app.Inspect().Elements.All(e => e.Name != "Profile_VideoCV"), "the profile to close");
     }
 
     private static UiElement? PlayArea(DesktopApp app, string fileName)
@@ -194,13 +220,14 @@ public class ProfileLibraryWindowTests(TestDisplay display)
     private static void Scroll(PracticeDriver user, string name, int notches = 3)
     {
         var app = user.App;
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 40; i++)
         {
             var tree = app.Inspect();
             if (tree.OnScreen.Any(e => e.Name == name)) return;
             app.Wheel(tree.WindowWidth / 2f, tree.WindowHeight / 2f, notches);
             Thread.Sleep(200);
         }
+        user.Shot("not-found-" + name);
         user.Shown(name);
     }
 

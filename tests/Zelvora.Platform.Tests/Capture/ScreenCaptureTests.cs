@@ -9,7 +9,7 @@ public sealed class ScreenCaptureTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("zelvora-capture-").FullName;
 
     [Fact]
-    public void The_png_decodes_to_the_screens_size_in_24_bit_rgb_with_the_screens_colours()
+    public async Task The_png_decodes_to_the_screens_size_in_24_bit_rgb_with_the_screens_colours()
     {
         const int width = 540, height = 960;
         var screen = new PixelTexture(width, height);
@@ -19,7 +19,7 @@ public sealed class ScreenCaptureTests : IDisposable
         var path = cache.PathOf("VideoThumb.png");
         File.WriteAllText(path, "an older thumbnail");
 
-        new ScreenCapture(new PixelTextureFrameGrabber(screen)).CaptureToPng(path);
+        await new ScreenCapture(new PixelTextureFrameGrabber(screen)).CaptureToPngAsync(path);
 
         Assert.Equal("png 540 960 rgb24", Run("ffprobe", "-v", "error", "-select_streams", "v:0",
             "-show_entries", "stream=codec_name,width,height,pix_fmt", "-of", "csv=p=0:s=\\ ", path).Trim());

@@ -58,7 +58,7 @@ public sealed class InAppFilePickerTests : IDisposable
     }
 
     [Fact]
-    public async Task Up_leaves_a_folder_and_cancel_or_a_scene_change_closes_without_a_file()
+    public async Task Up_leaves_a_folder_and_cancel_the_back_key_or_a_scene_change_close_without_a_file()
     {
         var pick = new InAppFilePicker(_harness.Engine, Path.Combine(_root, "Letters")).PickFileAsync(Request);
         _harness.Frame();
@@ -67,6 +67,12 @@ public sealed class InAppFilePickerTests : IDisposable
         _harness.Click(InAppFilePicker.CancelName);
         Assert.True(pick.IsCompletedSuccessfully);
         Assert.False((await pick).WasChosen);
+
+        var byKey = new InAppFilePicker(_harness.Engine, _root).PickFileAsync(Request);
+        _harness.Frame();
+        _harness.PressBack();
+        Assert.False((await byKey).WasChosen);
+        Assert.False(_harness.IsShown(InAppFilePicker.WindowName));
 
         var second = new InAppFilePicker(_harness.Engine, _root).PickFileAsync(Request);
         _harness.Frame();

@@ -16,6 +16,9 @@ public abstract class MessagePanelController : Behaviour, IStatusOverlay
     public SceneObject LoadingScreen = null!;
     public Text LoadingText = null!;
 
+    /// <summary>Turns only while a message waits for something; an outcome ("Success", a reply's message) stands still.</summary>
+    public SceneObject? Spinner;
+
     private double _hideAt = double.PositiveInfinity;
 
     /// <summary>Shows <paramref name="msg"/>; with a <paramref name="Length"/> of 0 or less it stays until hidden.</summary>
@@ -23,6 +26,7 @@ public abstract class MessagePanelController : Behaviour, IStatusOverlay
     {
         LoadingText.Value = msg;
         LoadingScreen.SetActive(true);
+        Spinner?.SetActive(Length <= 0);
         _hideAt = Length > 0 ? Engine.Clock.Time + Length : double.PositiveInfinity;
         if (Length > 0) Invoke(nameof(HideTimedMessage), Length);
     }

@@ -16,7 +16,7 @@ namespace Zelvora.App.Interview.Partner;
 /// its messages on a panel instead of a banner. Answers are uploaded under this installation's credential and
 /// reported as a form.
 /// </summary>
-public sealed class QTV_MainAppManager : PracticeFlowController
+public sealed partial class QTV_MainAppManager : PracticeFlowController
 {
     public const string PartnerUserId = "632";
     public const string PartnerInterviewId = FixedInterviews.PartnerEdition;

@@ -23,6 +23,9 @@ public sealed class CameraAsBackground : Behaviour
     public AspectRatioFitter? arf;
     public bool IsInited;
 
+    /// <summary>Whether the camera may be opened now; unset, it always may. A refused consent keeps the camera shut.</summary>
+    public Func<bool>? MayOpen;
+
     /// <summary>The preview's local rotation in degrees (counter-clockwise about z).</summary>
     public Vector3 LocalRotation { get; private set; }
 
@@ -38,6 +41,11 @@ public sealed class CameraAsBackground : Behaviour
     public void InitCameraAsBackground()
     {
         if (IsInited) return;
+        if (MayOpen?.Invoke() == false)
+        {
+            Engine.Log.Info("CameraAsBackground: the camera is not allowed; the preview waits.");
+            return;
+        }
         arf = Owner.GetComponent<AspectRatioFitter>();
         image = Owner.GetComponent<RawImage>();
         var cameras = CameraServiceRegistration.Of(Engine);

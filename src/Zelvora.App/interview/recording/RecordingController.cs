@@ -103,7 +103,7 @@ public abstract class RecordingController : Behaviour
         }
     }
 
-    public void StartRecording()
+    public virtual void StartRecording()
     {
         if (Profile.GuardByQuestionIndex && RecordingQuestionIndex >= RecordingQuestionCount) return;
         StartStep(InitCo(), nameof(InitCo));

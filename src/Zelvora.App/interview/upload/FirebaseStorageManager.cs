@@ -2,6 +2,7 @@ using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Partner;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.UI;
@@ -115,6 +116,9 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE:
                 InterviewPracticeManager.Instance?.DisplayUploadState(progress);
                 break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE:
+                FirebaseVideoCVUpload.Instance?.DisplayUploadState(progress);
+                break;
             case ZLV_Backend.QTV_INTERVIEW:
                 QTV_MainAppManager.Instance?.DisplayUploadState(progress);
                 break;
@@ -129,6 +133,18 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
                 practice.Send_VideoFileName(VideoFileName);
+                break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv && FirebaseVideoCVUpload.Instance is { } cvUpload:
+                cv.UploadingPopUp.SetActive(false);
+                if (cvUpload.DoUploadThumb)
+                {
+                    cvUpload.UploadVideoThumb();
+                    cvUpload.DoUploadThumb = false;
+                }
+                else
+                {
+                    cvUpload.Send_VideoFileName(VideoFileName, VideoThumbFileName);
+                }
                 break;
             // The partner edition reports its answers too: an upload that told nobody would look sent and not be.
             case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
@@ -145,6 +161,10 @@ public class FirebaseStorageManager : Behaviour
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
                 practice.OpenNotification(FailureMessage, 2, BannerTone.Error);
+                break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv:
+                cv.UploadingPopUp.SetActive(false);
+                cv.OpenNotification(FailureMessage, 2);
                 break;
             case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
                 partner.ShowUploadFailure();

@@ -46,6 +46,7 @@ public static class PartnerInterviewScene
 
         BuildInstructions(root, manager);
         QuestionScreenTemplate.Build(root, manager);
+        manager.CameraAsBackgroundInstance.MayOpen = manager.MayOpenCamera;
         ReviewScreenTemplate.Build(root, manager);
         // Every answer of this interview may be sent: the button does not wait for the reply to say so.
         manager.UploadRecordingButton.SetActive(true);
@@ -67,9 +68,9 @@ public static class PartnerInterviewScene
         PracticeHeader.Build(screen.Owner, "Your interview", manager.GoToMainMenu, "Home", HomeName);
         var intro = Widgets.Text(screen.Owner, "Introduction", Introduction, Theme.Body, Theme.Slate);
         intro.VerticalAlign = VerticalAlign.Top;
-        intro.TopStretch(288, 136, Theme.Margin, Theme.Margin);
+        intro.TopStretch(288, 192, Theme.Margin, Theme.Margin);
         var card = Widgets.Card(screen.Owner, "InstructionCard");
-        card.TopStretch(448, (Theme.Margin * 2) + (Steps.Length * NumberedSteps.StepHeight), Theme.Margin, Theme.Margin);
+        card.TopStretch(504, Theme.Margin + (Steps.Length * NumberedSteps.StepHeight), Theme.Margin, Theme.Margin);
         NumberedSteps.Build(card.Owner, Steps);
 
         var start = Widgets.Button(screen.Owner, StartName, "Start interview");

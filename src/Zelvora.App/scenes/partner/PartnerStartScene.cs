@@ -20,11 +20,13 @@ public static class PartnerStartScene
     public const string Welcome = "Welcome to your video interview";
     public const string Invitation = "An employer has invited you to answer a few of their questions on camera. You do not need an account.";
 
+    public const string Privacy = "They stay on this computer until you upload them. Only what you upload reaches the employer.";
+
     public static readonly string[] Needs =
     [
         "A camera and a microphone",
         "A quiet room with good light",
-        "About 15 minutes for five questions",
+        "About 15 minutes",
     ];
 
     public static readonly string[] Steps =
@@ -44,7 +46,7 @@ public static class PartnerStartScene
         var manager = root.AddComponent<QTV_MainMenuManager>();
 
         var hero = Widgets.Panel(root, "Hero", Theme.Navy);
-        hero.TopStretch(0, 720);
+        hero.TopStretch(0, 640);
         Widgets.Text(hero.Owner, "Brand", "ZELVORA · VIDEO INTERVIEW", Theme.Caption, Theme.Amber)
             .TopStretch(160, 48, Theme.Margin, Theme.Margin);
         var title = Widgets.Text(hero.Owner, "WelcomeTitle", Welcome, Theme.Title, Theme.OffWhite);
@@ -52,10 +54,10 @@ public static class PartnerStartScene
         title.TopStretch(232, 160, Theme.Margin, Theme.Margin);
         var invitation = Widgets.Text(hero.Owner, "Invitation", Invitation, Theme.Body, Theme.OffWhite);
         invitation.VerticalAlign = VerticalAlign.Top;
-        invitation.TopStretch(424, 176, Theme.Margin, Theme.Margin);
+        invitation.TopStretch(408, 176, Theme.Margin, Theme.Margin);
 
         var card = Widgets.Card(root, "NeedsCard");
-        card.TopStretch(768, 192 + (Needs.Length * 96), Theme.Margin, Theme.Margin);
+        card.TopStretch(688, 192 + (Needs.Length * 96), Theme.Margin, Theme.Margin);
         Widgets.Text(card.Owner, "NeedsTitle", "Have these ready", Theme.Title, Theme.Navy)
             .TopStretch(Theme.Margin, 72, Theme.Margin, Theme.Margin);
         for (int i = 0; i < Needs.Length; i++)
@@ -66,6 +68,14 @@ public static class PartnerStartScene
             dot.Place(Vector2.Zero, Theme.Margin, top + 20, 24, 24);
             Widgets.Text(card.Owner, $"Need_{i}", Needs[i], Theme.Body, Theme.Slate).At(Theme.Margin + 56, top, 984 - Theme.Margin - 56 - Theme.Margin, 64);
         }
+
+        var privacy = Widgets.Card(root, "PrivacyCard");
+        privacy.TopStretch(688 + 192 + (Needs.Length * 96) + (Theme.Grid * 4), 376, Theme.Margin, Theme.Margin);
+        Widgets.Text(privacy.Owner, "PrivacyTitle", "Your answers", Theme.Title, Theme.Navy)
+            .TopStretch(Theme.Margin, 72, Theme.Margin, Theme.Margin);
+        var kept = Widgets.Text(privacy.Owner, "PrivacyText", Privacy, Theme.Body, Theme.Slate);
+        kept.VerticalAlign = VerticalAlign.Top;
+        kept.TopStretch(144, 192, Theme.Margin, Theme.Margin);
 
         var start = Widgets.Button(root, GetStartedName, "Get started");
         start.BottomStretch(Theme.Margin, Theme.ButtonHeight, Theme.Margin, Theme.Margin);
@@ -80,7 +90,7 @@ public static class PartnerStartScene
         screen.IgnoreLayout = true;
         PracticeHeader.Build(screen.Owner, "How it works", manager.CloseInstructions, "Back", BackName);
         var card = Widgets.Card(screen.Owner, "InstructionCard");
-        card.TopStretch(304, (Theme.Margin * 2) + (Steps.Length * NumberedSteps.StepHeight), Theme.Margin, Theme.Margin);
+        card.TopStretch(304, Theme.Margin + (Steps.Length * NumberedSteps.StepHeight), Theme.Margin, Theme.Margin);
         NumberedSteps.Build(card.Owner, Steps);
 
         var proceed = Widgets.Button(screen.Owner, ProceedName, "Go to the interview");

@@ -59,7 +59,8 @@ public static class QuestionScreenTemplate
         manager.QuestionScreen = screen.Owner;
     }
 
-    private static SceneObject BuildRecordingBadge(SceneObject screen)
+    /// <summary>The red "REC" badge at the right under the question card, hidden until the writer starts.</summary>
+    public static SceneObject BuildRecordingBadge(SceneObject screen)
     {
         var badge = Widgets.Panel(screen, RecordingName, Theme.Red);
         badge.CornerRadius = 40;
@@ -81,7 +82,8 @@ public static class QuestionScreenTemplate
         manager.AnswerTimer = BuildTimer(bar.Owner, "AnswerCell", "ANSWER", AnswerTimerName);
     }
 
-    private static Text BuildTimer(SceneObject bar, string name, string caption, string timerName)
+    /// <summary>A translucent cell with its caption over a countdown in countdown type; returns the countdown.</summary>
+    public static Text BuildTimer(SceneObject bar, string name, string caption, string timerName)
     {
         var cell = Widgets.Panel(bar, name, Veil);
         cell.CornerRadius = Theme.Radius;

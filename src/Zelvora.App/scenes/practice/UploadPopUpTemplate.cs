@@ -14,15 +14,23 @@ public static class UploadPopUpTemplate
 
     public static void Build(SceneObject root, PracticeFlowController manager)
     {
+        var parts = Build(root, "Uploading your answer");
+        manager.UploadingStatusText = parts.Status;
+        manager.UploadSliderImage = parts.Slider;
+        manager.UploadingPopUp = parts.PopUp;
+    }
+
+    /// <summary>The pop-up, hidden, with its title, percentage text and bar, for any controller.</summary>
+    public static (SceneObject PopUp, Text Title, Text Status, Image Slider) Build(SceneObject root, string titleText)
+    {
         var popUp = Widgets.Panel(root, PopUpName, Theme.Dim);
         popUp.IgnoreLayout = true;
         var card = Widgets.Card(popUp.Owner, "UploadCard");
         card.Place(new Vector2(0.5f, 0.5f), 0, 0, 984, 560);
-        Widgets.Text(card.Owner, "UploadTitle", "Uploading your answer", Theme.Title, Theme.Navy, TextAlign.Center)
-            .TopStretch(Theme.Margin, 80, Theme.Margin, Theme.Margin);
+        var title = Widgets.Text(card.Owner, "UploadTitle", titleText, Theme.Title, Theme.Navy, TextAlign.Center);
+        title.TopStretch(Theme.Margin, 80, Theme.Margin, Theme.Margin);
         var status = Widgets.Text(card.Owner, StatusName, "", Theme.Countdown, Theme.Teal, TextAlign.Center);
         status.TopStretch(152, 112, Theme.Margin, Theme.Margin);
-        manager.UploadingStatusText = status;
 
         var track = Widgets.Image(card.Owner, "UploadTrack", Theme.Line, 888, 32);
         track.CornerRadius = 16;
@@ -32,12 +40,11 @@ public static class UploadPopUpTemplate
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         fill.Stretch();
-        manager.UploadSliderImage = fill;
 
         var hint = Widgets.Text(card.Owner, "UploadHint", "Keep Zelvora open until the upload finishes.", Theme.Body, Theme.Slate, TextAlign.Center);
         hint.TopStretch(376, 136, Theme.Margin, Theme.Margin);
 
         popUp.Owner.SetActive(false);
-        manager.UploadingPopUp = popUp.Owner;
+        return (popUp.Owner, title, status, fill);
     }
 }

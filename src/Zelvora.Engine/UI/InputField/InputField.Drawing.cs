@@ -32,8 +32,16 @@ public sealed partial class InputField
     /// <summary>Width of the shown text up to offset <paramref name="index"/> of the real text.</summary>
     private float PrefixWidth(int index, float size, ITextMeasurer m)
     {
-        var prefix = _editor.Text[..index];
-        return m.Measure(ContentType == ContentType.Password ? Mask(prefix) : prefix, size).X;
+        // A password shows one dot per letter, left to right; other text is shaped, so the caret goes where the
+        // letter before it is shown, which in right-to-left text is not the width of what precedes it.
+        if (ContentType == ContentType.Password) return m.Measure(Mask(_editor.Text[..index]), size).X;
+        return m.CaretX(_editor.Text, index, size);
+    }
+
+    private IReadOnlyList<(float Left, float Right)> SelectionSpans(float size, ITextMeasurer m)
+    {
+        if (ContentType != ContentType.Password) return m.SelectionSpans(_editor.Text, _editor.SelectionStart, _editor.SelectionEnd, size);
+        return [(PrefixWidth(_editor.SelectionStart, size, m), PrefixWidth(_editor.SelectionEnd, size, m))];
     }
 
     protected internal override void Draw(IRenderer renderer, ITextMeasurer m)
@@ -76,14 +84,21 @@ public sealed partial class InputField
         {
             if (_editor.HasSelection && IsFocused)
             {
-                float a = PrefixWidth(_editor.SelectionStart, size, m), b = PrefixWidth(_editor.SelectionEnd, size, m);
-                renderer.FillRect(new Rect(inner.X + a - _scrollX, y, b - a, lh), Theme.Teal.WithAlpha(80));
+                foreach (var (a, b) in SelectionSpans(size, m)) renderer.FillRect(new Rect(inner.X + a - _scrollX, y, b - a, lh), Theme.Teal.WithAlpha(80));
             }
             renderer.DrawText(DisplayText, new Vector2(inner.X - _scrollX, y), size, state == SelectionState.Disabled ? Theme.Slate : Theme.Navy);
         }
-        bool blinkOn = ((Clock - _lastEdit) % 1.0) < 0.55;
+        bool blinkOn = BlinkOn();
         if (IsFocused && blinkOn) renderer.FillRect(new Rect(inner.X + caretX - _scrollX, y + (4 * s), 3 * s, lh - (8 * s)), Theme.Navy);
         renderer.PopClip();
+    }
+
+    /// <summary>Whether the caret shows now; also asks for the frame at which it next turns on or off.</summary>
+    private bool BlinkOn()
+    {
+        double phase = (Clock - _lastEdit) % 1.0;
+        if (IsFocused) Owner?.Scene?.Engine?.Frames.RequestAt(Clock + (phase < 0.55 ? 0.55 - phase : 1 - phase));
+        return phase < 0.55;
     }
 
     protected internal override void DrawOver(IRenderer renderer, ITextMeasurer measurer)

@@ -59,7 +59,9 @@ public sealed partial class InputField
         return 0;
     }
 
-    private float LineX(int start, int offset, float size, ITextMeasurer m) => m.Measure(_editor.Text[start..offset], size).X;
+    // Where the caret before <paramref name="offset"/> shows on its row; the whole row is shaped, so directions may mix.
+    private float LineX((int Start, int End) row, int offset, float size, ITextMeasurer m)
+        => m.CaretX(_editor.Text[row.Start..row.End], offset - row.Start, size);
 
     private int NearestInLine((int Start, int End) line, float x, float size, ITextMeasurer m)
     {
@@ -68,7 +70,7 @@ public sealed partial class InputField
         foreach (var b in _editor.Boundaries())
         {
             if (b < line.Start || b > line.End) continue;
-            float d = Math.Abs(LineX(line.Start, b, size, m) - x);
+            float d = Math.Abs(LineX(line, b, size, m) - x);
             if (d < bestDist)
             {
                 bestDist = d;
@@ -97,7 +99,7 @@ public sealed partial class InputField
         int target = row + rows;
         if (target < 0) _editor.Home(extend);
         else if (target >= lines.Count) _editor.End(extend);
-        else _editor.SetCaret(NearestInLine(lines[target], LineX(lines[row].Start, _editor.Caret, size, m), size, m), extend);
+        else _editor.SetCaret(NearestInLine(lines[target], LineX(lines[row], _editor.Caret, size, m), size, m), extend);
     }
 
     private void RowEdge(bool start, bool extend)
@@ -133,14 +135,18 @@ public sealed partial class InputField
             if (_editor.HasSelection && IsFocused)
             {
                 int a = Math.Clamp(_editor.SelectionStart, start, end), b = Math.Clamp(_editor.SelectionEnd, start, end);
-                if (b > a) renderer.FillRect(new Rect(inner.X + LineX(start, a, size, m), y, LineX(a, b, size, m), lh), Theme.Teal.WithAlpha(80));
+                if (b > a)
+                {
+                    foreach (var (l, r) in m.SelectionSpans(_editor.Text[start..end], a - start, b - start, size))
+                        renderer.FillRect(new Rect(inner.X + l, y, r - l, lh), Theme.Teal.WithAlpha(80));
+                }
             }
             if (end > start) renderer.DrawText(_editor.Text[start..end], new Vector2(inner.X, y), size, ink);
         }
-        bool blinkOn = ((Clock - _lastEdit) % 1.0) < 0.55;
+        bool blinkOn = BlinkOn();
         if (IsFocused && blinkOn)
         {
-            float cx = inner.X + LineX(lines[caretRow].Start, _editor.Caret, size, m);
+            float cx = inner.X + LineX(lines[caretRow], _editor.Caret, size, m);
             renderer.FillRect(new Rect(cx, inner.Y + caretTop - _scrollY + (4 * s), 3 * s, lh - (8 * s)), Theme.Navy);
         }
         renderer.PopClip();

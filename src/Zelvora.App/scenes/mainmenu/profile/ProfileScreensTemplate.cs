@@ -154,7 +154,7 @@ internal static class ProfileScreensTemplate
     private static Text Value(SceneObject card, string name, string label)
     {
         DashboardLayers.Caption(card, name + "Label", label);
-        var value = Widgets.Text(card, name, "", Theme.Body, Theme.Navy);
+        var value = Widgets.Text(card, name, ProfileManager.NotGiven, Theme.Body, Theme.Navy);
         value.AutoHeight = true;
         return value;
     }

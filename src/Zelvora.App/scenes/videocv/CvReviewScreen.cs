@@ -1,0 +1,79 @@
+using System.Numerics;
+using Zelvora.App.Scenes.Practice;
+using Zelvora.App.VideoCV;
+using Zelvora.Engine.Core;
+using Zelvora.Engine.UI;
+using Zelvora.Platform.Video;
+
+namespace Zelvora.App.Scenes.VideoCv;
+
+/// <summary>
+/// The review screen: the video's first picture in a portrait frame, then its actions: watch (full screen or here),
+/// upload the video, fill in the career form, share the invitation, record again, go home.
+/// </summary>
+public static class CvReviewScreen
+{
+    public const string ScreenName = "VideoPlayerScreen";
+    public const string FrameName = "VideoFrame";
+    public const string PlayBackName = "PlayBackButton";
+    public const string PlayHereName = "PlayHereButton";
+    public const string UploadName = "UploadVideoButton";
+    public const string FormName = "CareerFormButton";
+    public const string ShareName = "ShareButton";
+    public const string RetryName = "RetryButton";
+    public const string HomeName = "ReviewHomeButton";
+
+    public static void Build(SceneObject root, InterviewManagerNew manager)
+    {
+        var screen = Widgets.Panel(root, ScreenName, Theme.OffWhite);
+        screen.IgnoreLayout = true;
+        var header = Widgets.Panel(screen.Owner, "Header", Theme.Navy);
+        header.TopStretch(0, PracticeHeader.Height);
+        Widgets.Text(header.Owner, "Title", "Your video CV", Theme.Title, Theme.OffWhite, TextAlign.Center)
+            .Place(new Vector2(0.5f, 0.5f), 0, 0, 800, 80);
+
+        var box = Widgets.Panel(screen.Owner, "VideoFrameBox", Theme.Navy);
+        box.CornerRadius = Theme.Radius;
+        box.ClipsChildren = true;
+        box.Place(new Vector2(0.5f, 0), 0, 288, 432, 720);
+        var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your video…", Theme.Caption, Theme.Line, TextAlign.Center);
+        pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
+        pending.IgnoreLayout = true;
+        var frame = Widgets.RawImage(box.Owner, FrameName);
+        frame.Stretch();
+        frame.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
+        var player = frame.Owner.AddComponent<VideoPlayer>();
+        player.Prepared += _ => manager.PrepareCompleted();
+        player.Finished += _ => manager.VideoFinished();
+        manager.VideoFrame = frame;
+        manager._videoPlayer = player;
+
+        var column = Widgets.Column(screen.Owner, "ReviewActions", Theme.Grid * 3);
+        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1056, 984, 0);
+
+        var watch = Widgets.Row(column.Owner, "WatchRow", Theme.ButtonHeight);
+        var playBack = Widgets.Button(watch.Owner, PlayBackName, InterviewManagerNew.ReviewLabel, ButtonStyle.Secondary);
+        playBack.Clicked += manager.OnClickPlayBackButton;
+        manager.PlayBackButton = playBack;
+        manager.PlayBackButtonText = playBack.CaptionText!;
+        var here = Widgets.Button(watch.Owner, PlayHereName, "Play here", ButtonStyle.Secondary);
+        here.Clicked += manager.PlayDelayed;
+        manager.PlayHereButton = here;
+
+        var upload = Widgets.Button(column.Owner, UploadName, "Upload video CV");
+        upload.Clicked += manager.OnClickUploadVideo;
+        upload.Owner.SetActive(false);
+        manager.UploadVideoButton = upload;
+
+        var send = Widgets.Row(column.Owner, "FormRow", Theme.ButtonHeight);
+        Widgets.Button(send.Owner, FormName, "Career form", ButtonStyle.Secondary).Clicked += manager.OnClickUploadInterviewData;
+        Widgets.Button(send.Owner, ShareName, "Invite friends", ButtonStyle.Secondary).Clicked += manager.ShareVideoCV_URL;
+
+        var leave = Widgets.Row(column.Owner, "LeaveRow", Theme.ButtonHeight);
+        Widgets.Button(leave.Owner, RetryName, "Record again", ButtonStyle.Plain).Clicked += manager.OnClickRery;
+        Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Plain).Clicked += manager.GoToMainMenu;
+
+        screen.Owner.SetActive(false);
+        manager.VideoPlayerScreen = screen.Owner;
+    }
+}

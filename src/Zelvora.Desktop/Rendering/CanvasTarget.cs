@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Zelvora.Desktop.Rendering;
+
+/// <summary>
+/// The window's picture kept between frames in an off-screen target, so a frame redraws only where it changed and
+/// presenting is one copy to the window. Remade at the window's size when that changes.
+/// </summary>
+internal sealed partial class CanvasTarget : IDisposable
+{
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    private RenderTexture2D _target;
+    private bool _loaded;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Makes sure the target is <paramref name="width"/> × <paramref name="height"/>; true when it was (re)made and holds nothing yet.</summary>
+    public bool EnsureSize(int width, int height)
+    {
+        if (_loaded && width == Width && height == Height) return false;
+        Release();
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        Width = width;
+        Height = height;
+        _loaded = true;
+        return true;
+    }
+
+    public void Begin() => Raylib.BeginTextureMode(_target);
+
+    public void End() => Raylib.EndTextureMode();
+
+    /// <summary>Copies the kept picture to the window's back buffer, pixel for pixel and without blending.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Reads the kept picture, rows top to bottom, RGBA.</summary>
+    public unsafe byte[] ReadPixels()
+    {
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            var bytes = new byte[Width * Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Release()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadRenderTexture(_target);
+        _loaded = false;
+    }
+
+    public void Dispose() => Release();
+
+    // The binding declares this call without its arguments; the library's own takes the two rectangles and the mask.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Zelvora.Desktop.Rendering;
+using Zelvora.Desktop.Text;
+using Zelvora.Engine;
+using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Rendering;
+using Zelvora.Engine.UI;
+using Color = Zelvora.Engine.Rendering.Color;
+
+namespace Zelvora.EndToEnd.Text;
+
+/// <summary>
+/// Lines shaped with the system's sans face (DejaVu Sans on the test machines, which carries Arabic and Hebrew):
+/// Arabic letters take their joined forms, right-to-left and mixed lines are shown in reading order, marks sit on
+/// their letters, and a text field's caret and selection follow what is shown. Shaping needs no window.
+/// </summary>
+public sealed class ShapingTests : IDisposable
+{
+    private const float Size = 44;
+    private readonly WindowViewport _viewport = new(1080, 1920);
+    private readonly TextEngine _text;
+
+    public ShapingTests() => _text = new TextEngine(_viewport, new FontLocator(), new Log());
+
+    public void Dispose() => _text.Dispose();
+
+    [Fact]
+    public void Arabic_letters_join_and_the_word_reads_from_the_right()
+    {
+        // Seen alone, each letter takes its isolated form; in the word they take initial, medial and final forms.
+        const string word = "بيت";
+        var shaped = _text.Shape(word, Size);
+        Assert.Equal(3, shaped.Glyphs.Count);
+        for (int i = 0; i < word.Length; i++)
+            Assert.NotEqual(_text.Shape(word[i].ToString(), Size).Glyphs.Single().Glyph, shaped.Glyphs.Single(g => g.Cluster == i).Glyph);
+        Assert.Equal([2, 1, 0], shaped.Glyphs.Select(g => g.Cluster));
+        Assert.True(shaped.RightToLeft);
+
+        // Lam and alef become one ligature; the caret between them stands inside it.
+        var salam = _text.Shape("سلام", Size);
+        Assert.Equal([3, 1, 0], salam.Glyphs.Select(g => g.Cluster));
+        var ligature = salam.Glyphs.Single(g => g.Cluster == 1);
+        Assert.InRange(salam.CaretX(2), ligature.X + 1, ligature.X + ligature.Advance - 1);
+    }
+
+    public static TheoryData<string, int[]> Orders => new()
+    {
+        // line, clusters left to right as shown
+        { "שלום", [3, 2, 1, 0] },
+        { "abc שלום", [0, 1, 2, 3, 7, 6, 5, 4] },
+        // Numbers after Hebrew in a left-to-right line are shown to its left, reading left to right themselves.
+        { "abc שלום 123", [0, 1, 2, 3, 9, 10, 11, 8, 7, 6, 5, 4] },
+        // A right-to-left line keeps its English word in reading order, at its left end.
+        { "שלום abc", [5, 6, 7, 4, 3, 2, 1, 0] },
+        { "مرحبا 2024", [6, 7, 8, 9, 5, 4, 3, 2, 1, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Mixed_lines_are_shown_in_reading_order(string line, int[] clusters)
+        => Assert.Equal(clusters, _text.Shape(line, Size).Glyphs.Select(g => g.Cluster));
+
+    public static TheoryData<string> Marked => new()
+    {
+        "بَ",
+        "שָׁ",
+        "e\u0301",
+        "a\u0308\u0323",
+    };
+
+    [Theory]
+    [MemberData(nameof(Marked))]
+    public void Combining_marks_sit_on_their_letter_and_take_no_room(string letterWithMarks)
+    {
+        var shaped = _text.Shape(letterWithMarks, Size);
+        var bare = _text.Shape(letterWithMarks[..1], Size);
+        Assert.Equal(bare.Width, shaped.Width);
+        // One cluster: the caret cannot land between a letter and its marks.
+        Assert.All(shaped.Glyphs, g => Assert.Equal(0, g.Cluster));
+        var letter = bare.Glyphs.Single();
+        foreach (var mark in shaped.Glyphs.Where(g => g.Advance == 0))
+            Assert.InRange(mark.X + mark.OffsetX, letter.X - (letter.Advance / 2), letter.X + letter.Advance);
+    }
+
+    public static TheoryData<string, int, string> Carets => new()
+    {
+        // line, offset, where the caret shows: "left" / "right" edge of the line, or "between" two glyphs' clusters
+        { "שלום", 0, "right" },
+        { "שלום", 4, "left" },
+        { "abc", 0, "left" },
+        { "abc", 3, "right" },
+        { "سلام", 0, "right" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Carets))]
+    public void The_caret_stands_where_the_offset_is_shown(string line, int offset, string where)
+    {
+        var shaped = _text.Shape(line, Size);
+        float x = shaped.CaretX(offset);
+        Assert.Equal(where == "left" ? 0 : shaped.Width, x, 0.5f);
+    }
+
+    [Fact]
+    public void A_text_field_puts_its_caret_and_selection_on_the_shaped_text()
+    {
+        var engine = new GameEngine();
+        engine.Screen.Width = 1080;
+        engine.Screen.Height = 1920;
+        var renderer = new RecordingRenderer();
+        engine.Services.Set<IRenderer>(renderer);
+        engine.Services.Set<ITextMeasurer>(_text);
+        InputField field = null!;
+        engine.Scenes.Register("Field", scene =>
+        {
+            var canvas = Widgets.Canvas(scene);
+            field = Widgets.InputField(canvas.Owner, "Name", "Name");
+            field.At(40, 200, 1000, 200);
+        });
+        engine.LoadNow("Field");
+        field.Text = "abc שלום";
+        UiSystem.For(engine).Focus(field);
+
+        // The caret after the Hebrew word, the end of the text as read, stands at the word's left edge, not the line's end.
+        field.Select(8, 8);
+        renderer.Calls.Clear();
+        engine.Tick(0.01f);
+        var shaped = _text.Shape("abc שלום", field.FontSize);
+        float textLeft = renderer.Texts.Single(t => t.Text == "abc שלום").At.X;
+        var caret = renderer.Calls.Single(c => c.Color == Theme.Navy && c.Rect.Width < 6);
+        float hebrewLeft = shaped.Glyphs.Where(g => g.Cluster >= 4).Min(g => g.X) / _viewport.Scale;
+        Assert.Equal(textLeft + hebrewLeft, caret.Rect.X, 0.5f);
+        Assert.True(caret.Rect.X < textLeft + (shaped.Width / _viewport.Scale) - 20);
+
+        // Selecting "c ש" covers two stretches on screen: the "c " at the left and the "ש" at the right end.
+        field.Select(2, 5);
+        renderer.Calls.Clear();
+        engine.Tick(0.01f);
+        var selection = renderer.Calls.Where(c => c.Color == Theme.Teal.WithAlpha(80)).Select(c => c.Rect).OrderBy(r => r.X).ToArray();
+        Assert.Equal(2, selection.Length);
+        Assert.True(selection[1].X > selection[0].Right + 20, $"{selection[0]} then {selection[1]}");
+        engine.Quit();
+    }
+
+    private sealed class RecordingRenderer : IRenderer
+    {
+        public List<(Rect Rect, Color Color)> Calls { get; } = new();
+        public List<(string Text, Vector2 At)> Texts { get; } = new();
+
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0) => Calls.Add((rect, color));
+        public void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void Shadow(Rect rect, float cornerRadius, float blur, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void Ring(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) => Texts.Add((text, topLeft));
+        public void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+}
