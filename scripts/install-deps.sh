@@ -23,6 +23,9 @@ if [ "${1:-}" = "--test" ]; then
   have xdg-open || need+=(xdg-utils)
   have xclip    || need+=(xclip)
   have dbus-daemon || need+=(dbus-daemon)
+  # The upload conformance checks run the tus reference client and server (npm packages) on Node.js.
+  have node     || need+=(nodejs)
+  have npm      || need+=(npm)
   for tool in import identify convert; do have "$tool" || need+=(imagemagick); done
   # The browser checks start this path, not whatever "chromium" the search path finds.
   [ -x /usr/bin/chromium ] || need+=(chromium)

@@ -19,6 +19,12 @@ public sealed class DynamicLinksManager : LongLivedService
         base.Awake();
     }
 
+    /// <summary>
+    /// A link that reached the running app (a clicked notification): remembered whole, to be recognised when the
+    /// user's details are there.
+    /// </summary>
+    public void OnDynamicLink(object? sender, string link) => LinkData = link;
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

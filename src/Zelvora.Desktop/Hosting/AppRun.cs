@@ -37,6 +37,7 @@ public sealed class AppRun
         if (serverUrl == null) return 1;
         BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
         using var crashes = CrashReporting.Start(_engine);
+        using var push = PushServices.Start(_engine);
 
         SceneCatalogue.Register(_engine);
         var scene = SceneCatalogue.StartScene(_engine, _options);

@@ -175,10 +175,13 @@ public sealed class DesktopWindow : IDisposable
         var dirty = fresh || resized || ForceFullRedraw ? whole : DrawList.Difference(_before, _now, whole);
         if (dirty is { } area || _slept)
         {
+            long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (dirty is { } changed) Draw(changed, fresh || resized);
             _canvas.Present();
+            long presented = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            LastDrawCost = (Stopwatch.GetElapsedTime(start, presented), Stopwatch.GetElapsedTime(presented));
             _slept = false;
             if (FramesDrawn++ == 0) LogFirstFrame();
         }
@@ -233,6 +236,13 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Times the window slept waiting for input or a wake.</summary>
     public long Sleeps { get; private set; }
+
+    /// <summary>
+    /// What the last drawn frame cost: drawing the change into the kept picture and copying it to the window (a
+    /// software renderer does the drawing when the copy needs it), then presenting (the buffer swap and, at a fixed
+    /// rate, the wait for the next frame).
+    /// </summary>
+    public (TimeSpan DrawAndCopy, TimeSpan Present) LastDrawCost { get; private set; }
 
     /// <summary>The canvas area the last drawn frame redrew.</summary>
     public Rect LastDrawnArea { get; private set; }

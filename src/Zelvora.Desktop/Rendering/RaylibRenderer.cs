@@ -71,10 +71,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var px = _viewport.ToPixels(rect);
         float step = blur * _viewport.Scale / ShadowLayers, radius = cornerRadius * _viewport.Scale;
         // The look is a stack of translucent layers, each a step larger; instead of filling every layer (ten times
-        // the overdraw under a card) the rectangle is filled once and each band around it drawn once, with the
-        // opacity the layers above it would add up to.
+        // the overdraw under a card) each band around the rectangle is drawn once, with the opacity the layers above
+        // it would add up to. Under the rectangle nothing is drawn: what casts the shadow (a card, a list) covers it.
         float layer = 1 - MathF.Pow(1 - (color.A / 255f), 1f / ShadowLayers);
-        Raylib.DrawRectangleRounded(ToRaylib(px), Roundness(px, radius), Segments(radius), ToRaylib(color));
         for (int i = 1; i <= ShadowLayers; i++)
         {
             float grow = step * (i - 1);

@@ -11,7 +11,7 @@ public interface IRenderer
     void FillRect(Rect rect, Color color, float cornerRadius = 0);
     void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0);
 
-    /// <summary>A soft drop shadow under a rounded rectangle (cards, modal windows).</summary>
+    /// <summary>A soft shadow around a rounded rectangle (cards, modal windows); the opaque rectangle drawn over it covers its inside.</summary>
     void Shadow(Rect rect, float cornerRadius, float blur, Color color);
 
     void FillCircle(Vector2 center, float radius, Color color);

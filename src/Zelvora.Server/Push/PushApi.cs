@@ -34,6 +34,8 @@ internal static class PushApi
         {
             InstallationId = PushChannel.NewToken(),
             SecretHash = SecretTokens.Hash(secret),
+            Token = PushChannel.NewToken(),
+            TokenIssuedAtMs = now,
             CreatedAtMs = now,
             LastSeenAtMs = now,
         };

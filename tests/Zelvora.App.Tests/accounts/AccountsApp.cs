@@ -19,11 +19,13 @@ internal sealed class AccountsApp : IDisposable
 {
     public const string Password = "Tr0ub4dor&3-horse";
 
-    public AccountsApp(AccountsApp? earlier = null)
+    /// <param name="setUp">Registers platform services before the splash starts.</param>
+    public AccountsApp(AccountsApp? earlier = null, Action<AppHost>? setUp = null)
     {
         earlier?.Host.Engine.Quit();
         NewProcess();
         Host = new AppHost(earlier?.Host);
+        setUp?.Invoke(Host);
         Host.Engine.Services.Set<ITextToSpeech>(Speech);
         Host.Engine.Preferences.Set(ZLV_Backend.INTRO_KEY, ZLV_Backend.INTRO_KEY);
         SplashFixture.StartInMainMenuAfterVersionCheck(Host);

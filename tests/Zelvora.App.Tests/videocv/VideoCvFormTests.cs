@@ -1,5 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Scenes.VideoCv;
+using Zelvora.App.Tests.Fixtures;
 using Zelvora.App.VideoCV;
 using Zelvora.Contracts;
 using Zelvora.Engine.UI;
@@ -150,6 +151,83 @@ public sealed class VideoCvFormTests : IDisposable
         var kept = (await ServerRecords.DetailsAsync(_app.User)).data.cv_details;
         Assert.Equal(("Ada Lovelace", "ada@example.org", "linkedin.com/in/ada", "Master's degree", "10"), (kept.name, kept.email, kept.linkedin, kept.education, kept.experience));
         Assert.Equal(("analysis, C#", "London", "United States", "2,3", "14 Days"), (kept.skills, kept.city, kept.country_name, kept.available_for, kept.notice_period));
+    }
+
+    private static readonly string[] FieldOrder =
+    [
+        "userid", "category_id", "sub_category_id", "name", "email", "phone_number", "linkedin", "skype", "whatsapp",
+        "education", "experience", "skills", "experience_desc", "address", "city", "zipcode", "availibility",
+        "notice_period", "latitude", "longitude", "available_for", "country_id",
+    ];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_form_is_url_encoded_without_a_document_and_multipart_with_CV_pdf_as_its_fourth_part(bool withDocument)
+    {
+        var pdf = "%PDF-1.4\n%%EOF\n"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(_app.Documents, "cv.pdf"), pdf);
+        await OpenFormAsync();
+        FillEverything();
+        if (withDocument) PickDocument("cv.pdf");
+        // The listener keeps the body as it went over the wire, which the server's form reader does not show.
+        await using var listener = new ScriptedListener { Body = """{"result":"true","message":"Your profile has been updated."}""" };
+        var endpoint = ZLV_Backend.UPLOAD_VIEO_CV;
+        ZLV_Backend.UPLOAD_VIEO_CV = listener.Address + "api/cv/video_cv_upload";
+        try
+        {
+            Submit();
+            listener.WaitForRequests(1);
+            _app.Host.Advance(0.2);
+        }
+        finally
+        {
+            ZLV_Backend.UPLOAD_VIEO_CV = endpoint;
+        }
+
+        var request = listener.Received[0];
+        var parts = withDocument ? await Multipart(request) : UrlEncoded(request);
+        var expectedNames = withDocument ? FieldOrder.Take(3).Append("cv_resume").Concat(FieldOrder.Skip(3)) : FieldOrder;
+        Assert.Equal(expectedNames, parts.Select(p => p.Name));
+        var values = parts.Where(p => p.FileName == null).ToDictionary(p => p.Name, p => p.Value);
+        Assert.Equal(
+            [_app.User.data.id, "1", "1", "Ada Lovelace", "ada@example.org", "9999999999", "linkedin.com/in/ada", "ada.l", "9999999999",
+             "Master's degree", "10", "analysis, C#", "Ten years of analytical engines.", "Address", "London", "zip", "3",
+             "464", "latitude", "longitude", "2,3", "226"],
+            FieldOrder.Select(n => values[n]));
+        if (withDocument)
+        {
+            var file = parts[3];
+            Assert.Equal(("CV.pdf", "application/pdf"), (file.FileName, file.ContentType));
+            Assert.Equal(pdf, file.Bytes);
+        }
+        Assert.Equal("Your profile has been updated.", _app.Banner);
+    }
+
+    private sealed record Part(string Name, string Value, string? FileName, string? ContentType, byte[] Bytes);
+
+    private static List<Part> UrlEncoded(ReceivedRequest request)
+    {
+        Assert.StartsWith("application/x-www-form-urlencoded", request.Headers["Content-Type"]);
+        return request.Text.Split('&').Select(pair => pair.Split('=')).Select(kv =>
+            new Part(Uri.UnescapeDataString(kv[0].Replace('+', ' ')), Uri.UnescapeDataString(kv[1].Replace('+', ' ')), null, null, [])).ToList();
+    }
+
+    private static async Task<List<Part>> Multipart(ReceivedRequest request)
+    {
+        var type = Microsoft.Net.Http.Headers.MediaTypeHeaderValue.Parse(request.Headers["Content-Type"]);
+        Assert.Equal("multipart/form-data", type.MediaType.Value);
+        var reader = new Microsoft.AspNetCore.WebUtilities.MultipartReader(type.Boundary.Value!.Trim('"'), new MemoryStream(request.Body));
+        var parts = new List<Part>();
+        while (await reader.ReadNextSectionAsync() is { } section)
+        {
+            var disposition = Microsoft.Net.Http.Headers.ContentDispositionHeaderValue.Parse(section.ContentDisposition);
+            using var bytes = new MemoryStream();
+            await section.Body.CopyToAsync(bytes);
+            var fileName = disposition.FileName.HasValue ? disposition.FileName.Value!.Trim('"') : null;
+            parts.Add(new Part(disposition.Name.Value!.Trim('"'), System.Text.Encoding.UTF8.GetString(bytes.ToArray()), fileName, section.ContentType, bytes.ToArray()));
+        }
+        return parts;
     }
 
     private void PickDocument(string name)

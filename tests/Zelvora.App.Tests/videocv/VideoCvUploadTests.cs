@@ -1,6 +1,7 @@
 using Zelvora.App.Accounts;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Upload;
+using Zelvora.App.Scenes.MainMenu.Dashboard;
 using Zelvora.App.VideoCV;
 using static Zelvora.App.Scenes.VideoCv.CvReviewScreen;
 
@@ -55,6 +56,32 @@ public sealed class VideoCvUploadTests : IDisposable
         Assert.NotEqual("", details.cv_sharable_url);
         Assert.Equal(video, await ServerRecords.StoredAsync(_app.User, "cv_video/" + videoName, _app.Host.Folder));
         Assert.Equal(thumb, await ServerRecords.StoredAsync(_app.User, "cv_thumb/" + thumbName, _app.Host.Folder));
+    }
+
+    [Fact]
+    public async Task After_the_registration_the_dashboard_holds_the_link_and_applying_to_a_job_goes_through()
+    {
+        await _app.RecordAsync();
+        _app.H.Click(UploadName);
+        await UntilMainMenuAsync();
+        var menu = MainMenuManager2.Instance!;
+        _app.Host.AdvanceUntil(() => menu.HoldsUserDetails, 10, "the user's details");
+        Assert.NotEqual("", menu.Refresh_User_Response_Instance.data.cv_details.cv_sharable_url);
+        _app.Host.Advance(3.5);
+
+        _app.H.Click(DashboardNames.BottomButton(0));
+        _app.Host.Advance(0.5);
+        _app.H.Click(DashboardNames.OpenJobSearchButton);
+        _app.H.Click(DashboardNames.SearchJobButton);
+        _app.Host.AdvanceUntil(() => menu.SearchJobResponseInstance.data.Length > 0, 10, "the jobs");
+        _app.Host.Advance(3.5);
+        var card = menu.JobElementContent.Children.Skip(1).First();
+        _app.H.Click($"{DashboardNames.JobElementContent}/{card.Name}/ApplyButton");
+        _app.Host.AdvanceUntil(() => Line(MainMenuManager2.ApplyJobResponseLabel) >= 0, 10, "the application's reply");
+        _app.Host.Advance(0.1);
+
+        Assert.StartsWith("Your application has been sent to ", menu.NotificationText.Value);
+        Assert.Equal(MainMenuManager2.Applied, JobCardTemplate.ApplyButton(card).CaptionText!.Value);
     }
 
     [Fact]

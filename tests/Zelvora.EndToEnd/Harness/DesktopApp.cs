@@ -152,10 +152,13 @@ public sealed partial class DesktopApp : IDisposable
         return new UiTree(dump);
     }
 
-    /// <summary>Waits until <paramref name="probe"/> gives a value; fails with the app's log when it never does.</summary>
-    public T Until<T>(Func<T?> probe, string what, Func<string>? lastSeen = null) where T : class
+    /// <summary>
+    /// Waits until <paramref name="probe"/> gives a value, for 30 s or <paramref name="patience"/>; fails with the app's
+    /// log when it never does.
+    /// </summary>
+    public T Until<T>(Func<T?> probe, string what, Func<string>? lastSeen = null, TimeSpan? patience = null) where T : class
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
         while (DateTime.UtcNow < deadline)
         {
             if (_process.HasExited) throw new InvalidOperationException($"The app exited with {_process.ExitCode} while waiting for {what}.\n{Log}");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Zelvora.App.Scenes.MainMenu;
 using Zelvora.EndToEnd.Harness;
 
 namespace Zelvora.EndToEnd.Practice;
@@ -115,6 +116,35 @@ internal sealed partial class PracticeDriver(DesktopApp app, string shotPrefix =
     }
 
     public string Text(string name) => Shown(name).Text ?? "";
+
+    /// <summary>
+    /// From the intro as a new user: sign up, sign in, and (unless <paramref name="skipBasics"/>) leave the career
+    /// basics prompt to the caller, which the dashboard opens with once the details are in.
+    /// </summary>
+    public void SignUpAndSignIn(string name, string email, string password, bool skipBasics)
+    {
+        Shot("intro");
+        TapUntilShown(Zelvora.App.Scenes.Splash.SplashScene.GetStartedName, MainMenuNames.LoginEmail);
+        Shot("sign-in");
+        TapUntilShown(MainMenuNames.ToSignUpButton, MainMenuNames.SignUpName);
+        Fill(MainMenuNames.SignUpName, name);
+        Fill(MainMenuNames.SignUpEmail, email);
+        Fill(MainMenuNames.SignUpPassword, password);
+        SwitchOn(MainMenuNames.SignUpTerms);
+        Shot("sign-up");
+        TapUntil(MainMenuNames.SignUpButton, () => app.Log.Contains(Zelvora.App.Accounts.MainMenuManager2.RegisterResponseLabel), "the registration reply");
+
+        if (app.Inspect().OnScreen.All(e => e.Name != MainMenuNames.LoginEmail)) TapUntilShown(MainMenuNames.ToLoginButton, MainMenuNames.LoginEmail);
+        Fill(MainMenuNames.LoginEmail, email);
+        Fill(MainMenuNames.LoginPassword, password);
+        SwitchOn(MainMenuNames.LoginTerms);
+        TapUntil(MainMenuNames.LoginButton, () => app.Log.Contains(Zelvora.App.Accounts.MainMenuManager2.UserDetailResponseLabel), "the user's details");
+        // A new user is asked for the career basics once the details are in.
+        app.Until(() => app.Inspect().OnScreen.Any(e => e.Name is MainMenuNames.SkipBasicInfoButton) ? "" : null, "the career basics prompt");
+        Shot("career-basics");
+        if (skipBasics)
+            TapUntil(MainMenuNames.SkipBasicInfoButton, () => app.Inspect().OnScreen.All(e => e.Name != MainMenuNames.SkipBasicInfoButton), "the prompt to close");
+    }
 
     public Screenshot Shot(string screen) => app.Screenshot($"{shotPrefix}-{++_shots:00}-{screen}");
 

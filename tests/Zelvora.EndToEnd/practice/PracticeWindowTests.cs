@@ -28,30 +28,7 @@ public class PracticeWindowTests(TestDisplay display)
         var user = new PracticeDriver(app);
         app.WaitForWindow();
 
-        user.Shot("intro");
-        user.TapUntilShown(App.Scenes.Splash.SplashScene.GetStartedName, LoginEmail);
-        user.Shot("sign-in");
-        user.TapUntilShown(ToSignUpButton, SignUpName);
-        var email = $"pia.{Guid.NewGuid():N}@example.org";
-        user.Fill(SignUpName, "Pia Practice");
-        user.Fill(SignUpEmail, email);
-        user.Fill(SignUpPassword, Password);
-        user.SwitchOn(SignUpTerms);
-        user.Shot("sign-up");
-        user.TapUntil(SignUpButton, () => app.Log.Contains(App.Accounts.MainMenuManager2.RegisterResponseLabel), "the registration reply");
-
-        if (app.Inspect().OnScreen.All(e => e.Name != LoginEmail)) user.TapUntilShown(ToLoginButton, LoginEmail);
-        user.Fill(LoginEmail, email);
-        user.Fill(LoginPassword, Password);
-        user.SwitchOn(LoginTerms);
-        user.TapUntil(LoginButton, () => app.Log.Contains(App.Accounts.MainMenuManager2.UserDetailResponseLabel), "the user's details");
-        // A new user is asked for the career basics once the details are in.
-        app.Until(() => app.Inspect().OnScreen.Any(e => e.Name is SkipBasicInfoButton) ? "" : null, "the career basics prompt");
-        if (app.Inspect().OnScreen.Any(e => e.Name == SkipBasicInfoButton))
-        {
-            user.Shot("career-basics");
-            user.TapUntil(SkipBasicInfoButton, () => app.Inspect().OnScreen.All(e => e.Name != SkipBasicInfoButton), "the prompt to close");
-        }
+        user.SignUpAndSignIn("Pia Practice", $"pia.{Guid.NewGuid():N}@example.org", Password, skipBasics: true);
 
         user.TapUntilShown(BottomButton(1), PracticeInterviewButton);
         user.Shot("dashboard-practice");

@@ -75,21 +75,29 @@ public abstract class CrashIntakeTests(ServerFixture fixture)
         Assert.True(tick >= 0 && main > tick && cause > main, page);
     }
 
-    public static TheoryData<string, byte[], string?, HttpStatusCode> Refused => new()
+    // Bodies are made in the test from their name: theory data is serialised at discovery, and megabytes of it add up.
+    public static TheoryData<string, HttpStatusCode> Refused => new()
     {
-        { "no key", Envelope(Event(Guid.NewGuid().ToString("N"), "x", true)), null, HttpStatusCode.Unauthorized },
-        { "not an envelope", Encoding.UTF8.GetBytes("hello\nworld"), Auth, HttpStatusCode.BadRequest },
-        { "item longer than the envelope", Encoding.UTF8.GetBytes("{}\n{\"type\":\"event\",\"length\":999}\n{}"), Auth, HttpStatusCode.BadRequest },
-        { "too large", new byte[CrashesLimit + 1], Auth, HttpStatusCode.RequestEntityTooLarge },
+        { "no key", HttpStatusCode.Unauthorized },
+        { "not an envelope", HttpStatusCode.BadRequest },
+        { "item longer than the envelope", HttpStatusCode.BadRequest },
+        { "too large", HttpStatusCode.RequestEntityTooLarge },
     };
 
     private const int CrashesLimit = 8 * 1024 * 1024;
 
     [SkippableTheory]
     [MemberData(nameof(Refused))]
-    public async Task Bad_envelopes_are_refused(string what, byte[] envelope, string? auth, HttpStatusCode expected)
+    public async Task Bad_envelopes_are_refused(string what, HttpStatusCode expected)
     {
-        var response = await SendAsync(envelope, gzip: true, auth: auth);
+        var envelope = what switch
+        {
+            "not an envelope" => Encoding.UTF8.GetBytes("hello\nworld"),
+            "item longer than the envelope" => Encoding.UTF8.GetBytes("{}\n{\"type\":\"event\",\"length\":999}\n{}"),
+            "too large" => new byte[CrashesLimit + 1],
+            _ => Envelope(Event(Guid.NewGuid().ToString("N"), "x", true)),
+        };
+        var response = await SendAsync(envelope, gzip: true, auth: what == "no key" ? null : Auth);
         Assert.True(expected == response.StatusCode, what);
     }
 

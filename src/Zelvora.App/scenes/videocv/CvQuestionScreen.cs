@@ -32,12 +32,12 @@ public static class CvQuestionScreen
 
         var card = Widgets.Panel(screen.Owner, "QuestionCard", QuestionScreenTemplate.Veil);
         card.CornerRadius = Theme.Radius;
-        card.TopStretch(Theme.Margin, 472, Theme.Margin, Theme.Margin);
+        card.TopStretch(Theme.Margin, 440, Theme.Margin, Theme.Margin);
         manager.QuestionNumberText = Widgets.Text(card.Owner, NumberName, "", Theme.Caption, Theme.Amber);
         manager.QuestionNumberText.TopStretch(Theme.Margin - Theme.Grid, 48, Theme.Margin, Theme.Margin);
         var question = Widgets.Text(card.Owner, QuestionTextName, "", Theme.Title, Theme.OffWhite);
         question.VerticalAlign = VerticalAlign.Top;
-        question.TopStretch(104, 336, Theme.Margin, Theme.Margin);
+        question.TopStretch(104, 304, Theme.Margin, Theme.Margin);
         manager.QuestionText = question;
 
         manager.RecordingIndicator = QuestionScreenTemplate.BuildRecordingBadge(screen.Owner);
