@@ -12,7 +12,9 @@ namespace Zelvora.Bench.Window;
 /// Frame times of the real window: the widget gallery at the default and the full reference size, then with a
 /// 720 × 1280 picture that changes every frame drawn over it, as the camera preview is. Frames run back to back,
 /// unpaced, so the figures are the work of a frame. "full" redraws the whole canvas every frame (the worst case: a
-/// scene change, a scroll); without it only what changed is drawn, as the app does.
+/// scene change, a scroll); without it only what changed is drawn, as the app does. "tick" is the engine's share
+/// (input, logic, layout, recording the draw list), "draw+copy" the renderer's work for the changed part plus the copy
+/// of the kept picture to the window, "swap" handing the frame to the X server; they are means over the frames.
 /// </summary>
 internal static class FrameTimes
 {
@@ -45,6 +47,7 @@ internal static class FrameTimes
         engine.InputPhase += () => tick.Restart();
         engine.LatePhase += () => tickMs = tick.Elapsed.TotalMilliseconds;
 
+        var missed = new List<string>();
         Console.WriteLine($"Frame time (target: p99 under {Report.FrameBudgetMs:F1} ms, one frame at 60 Hz); font {window.Text.PrimaryFontPath}");
         foreach (var (w, h, stream, full) in new[]
                  {
@@ -61,6 +64,7 @@ internal static class FrameTimes
             long drawn = window.FramesDrawn;
             var times = new double[Frames];
             var ticks = new double[Frames];
+            double drawMs = 0, presentMs = 0;
             var clock = new Stopwatch();
             for (int i = 0; i < Frames; i++)
             {
@@ -68,14 +72,23 @@ internal static class FrameTimes
                 window.RunFrame();
                 times[i] = clock.Elapsed.TotalMilliseconds;
                 ticks[i] = tickMs;
+                drawMs += window.LastDrawCost.DrawAndCopy.TotalMilliseconds;
+                presentMs += window.LastDrawCost.Present.TotalMilliseconds;
             }
             Array.Sort(times);
             Array.Sort(ticks);
             double p99 = Report.Percentile(times, 0.99);
             var label = $"{Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}{(stream ? " + 720 × 1280 stream" : "")}{(full ? ", full redraw" : ", changes only")}";
+            if (p99 >= Report.FrameBudgetMs) missed.Add($"{label} (p99 {p99:F1} ms, of which draw+copy {drawMs / Frames:F1} and swap {presentMs / Frames:F1} on average)");
             Console.WriteLine(
                 $"  {label,-52} p50 {Report.Percentile(times, 0.5),6:F2} ms  p99 {p99,6:F2} ms  max {times[^1],6:F2} ms  " +
-                $"tick p50 {ticks[Frames / 2],5:F2} ms  uploads {window.Renderer.TextureUploads - uploads}  drawn {window.FramesDrawn - drawn}  {Report.Verdict(p99 < Report.FrameBudgetMs)}");
+                $"tick p50 {ticks[Frames / 2],5:F2} ms  draw+copy {drawMs / Frames,5:F2} ms  swap {presentMs / Frames,5:F2} ms  uploads {window.Renderer.TextureUploads - uploads}  drawn {window.FramesDrawn - drawn}  {Report.Verdict(p99 < Report.FrameBudgetMs)}");
+        }
+        if (missed.Count > 0)
+        {
+            Console.WriteLine($"  Missed: {string.Join("; ", missed)}.");
+            Console.WriteLine("  Where the time goes there is in draw+copy and swap, the renderer's share: on a software renderer both grow with the");
+            Console.WriteLine("  pixels filled and copied (a 1080 × 1920 window is four times 540 × 960), and they rise with the machine's load.");
         }
         engine.Quit();
     }
