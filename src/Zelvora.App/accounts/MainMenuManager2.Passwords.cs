@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Accounts;
 
@@ -20,7 +21,7 @@ public partial class MainMenuManager2
             : null;
         if (refusal != null)
         {
-            OpenNotification(refusal, 2);
+            OpenNotification(refusal, 2, BannerTone.Error);
             return;
         }
         ShowLoadingScreen();
@@ -54,7 +55,7 @@ public partial class MainMenuManager2
             : null;
         if (refusal != null)
         {
-            OpenNotification(refusal, 2);
+            OpenNotification(refusal, 2, BannerTone.Error);
             return;
         }
         ShowLoadingScreen();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Accounts;
 
@@ -25,7 +26,7 @@ public partial class MainMenuManager2
             : null;
         if (refusal != null)
         {
-            OpenNotification(refusal, 2);
+            OpenNotification(refusal, 2, BannerTone.Error);
             return;
         }
         ShowLoadingScreen();
@@ -46,7 +47,7 @@ public partial class MainMenuManager2
         if (!DecimalId.TryRead(reply.data.id, out var id))
         {
             Engine.Log.Warning(LoginResponseLabel + "the user id is not a decimal integer; not signed in");
-            OpenNotification(ExchangeSpec.ServerError, 2);
+            OpenNotification(ExchangeSpec.ServerError, 2, BannerTone.Error);
             return;
         }
         OpenNotification(reply.message, 2);
@@ -78,7 +79,7 @@ public partial class MainMenuManager2
             : null;
         if (refusal != null)
         {
-            OpenNotification(refusal, 2);
+            OpenNotification(refusal, 2, BannerTone.Error);
             return;
         }
         ShowLoadingScreen();
@@ -93,7 +94,12 @@ public partial class MainMenuManager2
         => Exchange.Json(this, this, Spec(ZLV_Backend.SINGUP, RegisterRequestLabel, RegisterResponseLabel), Bodyjson, new ExchangeBranches<RegisterResponseClass>
         {
             Store = reply => register_Response_Instance = reply,
-            OnTrue = reply => OpenNotification(reply.message, 4),
+            OnTrue = reply =>
+            {
+                OpenNotification(reply.message, 4);
+                // The sign-in form is the next stop: it names the account just made, not whatever was typed there before.
+                username_InputField_login.Text = register_Request_Instance.email;
+            },
         });
 
     // Built at each start: the endpoint is read then, not when the class was first touched.

@@ -3,6 +3,7 @@ using Zelvora.App.Core;
 using Zelvora.App.Services;
 using Zelvora.App.VideoCV.Speech;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Accounts;
 
@@ -56,13 +57,13 @@ public partial class MainMenuManager2
             },
             OnFalse = _ =>
             {
-                OpenNotification(ExchangeSpec.ServerError, 2);
+                OpenNotification(ExchangeSpec.ServerError, 2, BannerTone.Error);
                 AskBasicInfoOnce();
             },
             OnOther = _ => AskBasicInfoOnce(),
             OnFailure = () =>
             {
-                OpenNotification(ExchangeSpec.ServerError, 2);
+                OpenNotification(ExchangeSpec.ServerError, 2, BannerTone.Error);
                 Invoke(nameof(ReloadMainMenuScene), ReloadDelaySeconds);
                 AskBasicInfoOnce();
             },

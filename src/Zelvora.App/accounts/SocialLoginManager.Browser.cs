@@ -1,3 +1,4 @@
+using Zelvora.Engine.UI;
 using Zelvora.Platform.SignIn;
 
 namespace Zelvora.App.Accounts;
@@ -54,7 +55,7 @@ public sealed partial class SocialLoginManager
         {
             Engine.Log.Info($"#### {LoginType} sign-in timed out: {result.Error}");
             if (LoginType == "Google") IsGoogleInProgress = false;
-            Menu?.OpenNotification(TimedOutMessage, 3);
+            Menu?.OpenNotification(TimedOutMessage, 3, BannerTone.Error);
             return;
         }
         done(result);

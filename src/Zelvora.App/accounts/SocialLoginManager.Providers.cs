@@ -2,6 +2,7 @@ using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
 using Zelvora.Platform.SignIn;
 
@@ -48,7 +49,7 @@ public sealed partial class SocialLoginManager
         {
             log.Info("Facebook Login Empty Callback!");
             Menu?.HideLoadingScreen();
-            Menu?.OpenNotification(ExchangeSpec.Failed, 2);
+            Menu?.OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error);
             return;
         }
         log.Info("#### Facebook Login Success Callback : " + RawResult(result));
@@ -74,7 +75,7 @@ public sealed partial class SocialLoginManager
         {
             // No user id, no request: the server would refuse it anyway, and the user learns nothing from waiting.
             Menu?.HideLoadingScreen();
-            Menu?.OpenNotification(ExchangeSpec.Failed, 2);
+            Menu?.OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error);
             yield break;
         }
         details.access_token = FBLoginResponse_.access_token;
@@ -130,7 +131,7 @@ public sealed partial class SocialLoginManager
                     ? "#### Got Error: " + result.Outcome + " MESSEGE : " + result.Error
                     : "#### Got Unexpected Exception?!?" + result.Outcome);
                 record.IsSuccess = false;
-                Menu?.OpenNotification(ExchangeSpec.Failed, 2);
+                Menu?.OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error);
                 break;
         }
         IsGoogleInProgress = false;
@@ -163,7 +164,7 @@ public sealed partial class SocialLoginManager
     {
         if (result.Outcome != ProviderSignInOutcome.Succeeded || result.Subject.Length == 0)
         {
-            Menu?.OpenNotification(ExchangeSpec.Failed, 2);
+            Menu?.OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error);
             Engine.Log.Info("#### ERROR  : " + (result.Error.Length > 0 ? result.Error : result.Outcome.ToString()));
             return;
         }
@@ -192,7 +193,7 @@ public sealed partial class SocialLoginManager
     {
         if (Menu is not { } menu) return false;
         if (menu.TermsConditionToogleLogin.IsOn) return true;
-        menu.OpenNotification(MainMenuManager2.TermsMessageLogin, 2);
+        menu.OpenNotification(MainMenuManager2.TermsMessageLogin, 2, BannerTone.Error);
         return false;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Accounts;
 
@@ -47,7 +48,7 @@ public sealed partial class SocialLoginManager
         if (!DecimalId.TryRead(reply.data.id, out var id))
         {
             Engine.Log.Warning(SocialResponseLabel + "the user id is not a decimal integer; not signed in");
-            Menu?.OpenNotification(ExchangeSpec.Failed, 2);
+            Menu?.OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error);
             return;
         }
         ZLV_Backend.userID = id;
@@ -70,6 +71,6 @@ public sealed partial class SocialLoginManager
 
         public void HideLoadingScreen() => Menu?.HideLoadingScreen();
 
-        public void OpenNotification(string msg, int length) => Menu?.OpenNotification(msg, length);
+        public void OpenNotification(string msg, int length, BannerTone tone = BannerTone.Notice) => Menu?.OpenNotification(msg, length, tone);
     }
 }

@@ -64,7 +64,7 @@ public sealed class UserCareerInfoManager : Behaviour
             : null;
         if (refusal != null)
         {
-            Menu.OpenNotification(refusal, 2);
+            Menu.OpenNotification(refusal, 2, BannerTone.Error);
             return;
         }
         var request = Update_CV_Profile_RequestInstance;
@@ -92,7 +92,7 @@ public sealed class UserCareerInfoManager : Behaviour
                 ApplySavedData();
                 SkipAddingInfo();
             },
-            OnFalse = _ => overlay.OpenNotification(ExchangeSpec.ServerError, 2),
+            OnFalse = _ => overlay.OpenNotification(ExchangeSpec.ServerError, 2, BannerTone.Error),
         });
     }
 

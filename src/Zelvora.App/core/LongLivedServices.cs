@@ -14,6 +14,7 @@ public static class LongLivedServices
     public const string CrashlyticsObject = "ZLV_Crashlytics";
     public const string SpeechObject = "ZLV_TextToSpeechManager";
     public const string ReplayKitObject = "ZLV_ReplayKit";
+    public const string VimeoDemoObject = "VimeoDemo";
 
     public static void EnsureIn(Scene scene)
     {
@@ -34,5 +35,7 @@ public static class LongLivedServices
         Create(CrashlyticsObject, o => o.AddComponent<ZLV_Crashlytics>());
         Create(SpeechObject, o => o.AddComponent<ZLV_TextToSpeechManager>());
         Create(ReplayKitObject, o => o.AddComponent<ZLV_ReplayKit>());
+        // The developer upload listens for its key from the first scene on, so it lives with the services.
+        Create(VimeoDemoObject, o => o.AddComponent<VimeoDemo>());
     }
 }

@@ -3,6 +3,7 @@ using Zelvora.Contracts;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
+using Zelvora.Platform.Share;
 
 namespace Zelvora.App.Core;
 
@@ -87,7 +88,7 @@ public sealed class SplashScreenManager : BannerStyleController
 
     public void LoadMainMenuScene() => Engine.Scenes.Load(ZLV_Backend.MAIN_MENU_SCENE_NEW);
 
-    public void GoToStore() => Engine.Services.Get<IBrowserOpener>().Open(ZLV_Backend.AndroidAppURL);
+    public void GoToStore() => Engine.Services.Get<IBrowserOpener>().OpenOrShow(Engine, ZLV_Backend.AndroidAppURL);
 
     public void ShowActiveIntroDots()
     {

@@ -59,7 +59,7 @@ public partial class MainMenuManager2
                     OpenNotification("Success", 2);
                     ShowCategories();
                 },
-                OnFalse = _ => OpenNotification(ExchangeSpec.Failed, 2),
+                OnFalse = _ => OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error),
             });
 
     public void OnCategorySelected()

@@ -56,7 +56,7 @@ public partial class MainMenuManager2
     {
         if (Refresh_User_Response_Instance.data.cv_details.cv_sharable_url.Length == 0)
         {
-            OpenNotification(NoVideoCvMessage, 4);
+            OpenNotification(NoVideoCvMessage, 4, BannerTone.Error);
             return;
         }
         ApplyJobRequestInstance.userid = ZLV_Backend.userID.ToString(CultureInfo.InvariantCulture);
@@ -73,7 +73,7 @@ public partial class MainMenuManager2
             new ExchangeBranches<ApplyJobResponse>
             {
                 Store = reply => ApplyJobResponseInstance = reply,
-                OnFalse = _ => OpenNotification("Failed", 2),
+                OnFalse = _ => OpenNotification("Failed", 2, BannerTone.Error),
                 OnTrue = reply =>
                 {
                     OpenNotification(reply.message, 2);

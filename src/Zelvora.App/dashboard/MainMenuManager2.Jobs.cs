@@ -51,7 +51,7 @@ public partial class MainMenuManager2
             new ExchangeBranches<SearchJobResponse>
             {
                 // A refusal leaves the cards up, so the kept list stays the one they show.
-                OnFalse = _ => OpenNotification("Failed", 2),
+                OnFalse = _ => OpenNotification("Failed", 2, BannerTone.Error),
                 OnTrue = reply =>
                 {
                     SearchJobResponseInstance = reply;

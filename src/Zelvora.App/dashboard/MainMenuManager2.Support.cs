@@ -2,6 +2,7 @@ using System.Collections;
 using System.Net;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
 using Zelvora.Platform.Share;
@@ -20,6 +21,10 @@ public partial class MainMenuManager2
     public static string WEBSITE_URL = BuildSettings.Current.WebSite;
 
     public InputField Comment_Input = null!;
+
+    /// <summary>The sign on the feedback page that the last comment reached the server, beside the banner.</summary>
+    public SceneObject? FeedbackSentNote;
+    public Text? FeedbackSentText;
     public Feedback_Request Feedback_Request_Instance = new();
     public Feedback_Response Feedback_Response_Instance = new();
 
@@ -27,7 +32,7 @@ public partial class MainMenuManager2
     {
         if (Comment_Input.Text.Length == 0)
         {
-            OpenNotification("Please write your comment", 2);
+            OpenNotification("Please write your comment", 2, BannerTone.Error);
             return;
         }
         var user = Refresh_User_Response_Instance.data;
@@ -44,15 +49,20 @@ public partial class MainMenuManager2
             new ExchangeBranches<Feedback_Response>
             {
                 Store = reply => Feedback_Response_Instance = reply,
-                OnTrue = reply => OpenNotification(reply.message, 2),
-                OnFalse = _ => OpenNotification("Failed", 2),
+                OnTrue = reply =>
+                {
+                    OpenNotification(reply.message, 2);
+                    if (FeedbackSentText != null) FeedbackSentText.Value = reply.message;
+                    FeedbackSentNote?.SetActive(true);
+                },
+                OnFalse = _ => OpenNotification("Failed", 2, BannerTone.Error),
             });
 
     public void SendMail()
     {
         var platform = Engine.Services.Get<IPlatformInfo>();
         var subject = SupportSubjectStart + platform.PlatformName + " ( " + platform.OperatingSystemDescription + " ) ";
-        Engine.Services.Get<IBrowserOpener>().Open("mailto:" + SUPPORT_EMAIL + "?subject=" + MyEscapeURL(subject));
+        Engine.Services.Get<IBrowserOpener>().OpenOrShow(Engine, "mailto:" + SUPPORT_EMAIL + "?subject=" + MyEscapeURL(subject));
     }
 
     /// <summary>Form encoding with every space as "%20": mail apps show a "+" as it stands.</summary>
@@ -61,9 +71,9 @@ public partial class MainMenuManager2
     public void InvitePeers()
         => Engine.Services.Get<IShareSheet>().Share(new ShareRequest("Zelvora", ZLV_Backend.VIDEO_CV_TEXT + " \n " + ZLV_Backend.VIDEO_CV_DEEPLINK));
 
-    public void OpenPrivacyPolicyPage() => Engine.Services.Get<IBrowserOpener>().Open(ZLV_Backend.PRIVACY_POLICY);
+    public void OpenPrivacyPolicyPage() => Engine.Services.Get<IBrowserOpener>().OpenOrShow(Engine, ZLV_Backend.PRIVACY_POLICY);
 
-    public void OpenWebsite() => Engine.Services.Get<IBrowserOpener>().Open(WEBSITE_URL);
+    public void OpenWebsite() => Engine.Services.Get<IBrowserOpener>().OpenOrShow(Engine, WEBSITE_URL);
 
     public void QuitTheApp() => Engine.Quit();
 }

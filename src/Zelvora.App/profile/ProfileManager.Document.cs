@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelvora.Contracts;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Files;
 
 namespace Zelvora.App.Profile;
@@ -39,7 +40,7 @@ public sealed partial class ProfileManager
                 EditProfile_Resume.Value = document.FileName;
                 CVBytes = document.Bytes;
             }
-            else Menu.OpenNotification(refusal!, 2);
+            else Menu.OpenNotification(refusal!, 2, BannerTone.Error);
         }
         FileDialogMask.SetActive(false);
     }

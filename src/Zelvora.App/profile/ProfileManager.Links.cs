@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Profile;
 
@@ -23,7 +24,7 @@ public sealed partial class ProfileManager
     {
         if (url_name.Text.Length == 0)
         {
-            Menu.OpenNotification("Please enter URL Name", 2);
+            Menu.OpenNotification("Please enter URL Name", 2, BannerTone.Error);
             return;
         }
         Menu.ShowLoadingScreen();
@@ -79,7 +80,7 @@ public sealed partial class ProfileManager
                 // The view on screen shows what was just fetched.
                 if (ProfileScreen.ActiveSelf) OpenProfileScreen();
             },
-            OnFalse = _ => menu.OpenNotification("Failed.", 2),
+            OnFalse = _ => menu.OpenNotification("Failed.", 2, BannerTone.Error),
             OnOther = _ => menu.HideLoadingScreen(),
         });
     }

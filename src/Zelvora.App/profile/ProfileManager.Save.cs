@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
 using F = Zelvora.Contracts.CareerFormFields;
 
@@ -96,7 +97,7 @@ public sealed partial class ProfileManager
         foreach (var (fails, message) in Checks.Skip(first).Take(count))
         {
             if (!fails()) continue;
-            Menu.OpenNotification(message, 2);
+            Menu.OpenNotification(message, 2, BannerTone.Error);
             return false;
         }
         return true;

@@ -5,6 +5,7 @@ using Zelvora.App.Interview.Upload;
 using Zelvora.Contracts;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.VideoCV;
 
@@ -98,7 +99,7 @@ public sealed class FirebaseVideoCVUpload : Behaviour
             r =>
             {
                 received = true;
-                Manager.OpenNotification(r.message, r.result == "true" ? 3 : 2);
+                Manager.OpenNotification(r.message, r.result == "true" ? 3 : 2, r.result == "true" ? BannerTone.Notice : BannerTone.Error);
             });
         // A failed exchange has shown "Failed.." and leaves the user in the scene to try again.
         if (!received) yield break;

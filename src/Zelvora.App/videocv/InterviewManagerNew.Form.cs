@@ -110,7 +110,7 @@ public sealed partial class InterviewManagerNew
             VideoPlayerScreen.SetActive(false);
             FormScreen.SetActive(true);
         },
-        OnFalse = _ => OpenNotification(ExchangeSpec.Failed, 2),
+        OnFalse = _ => OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error),
     });
 
     public void OnCategorySelected()
@@ -170,7 +170,7 @@ public sealed partial class InterviewManagerNew
         foreach (var (fails, message) in Checks)
         {
             if (!fails()) continue;
-            OpenNotification(message, 2);
+            OpenNotification(message, 2, BannerTone.Error);
             return;
         }
         Engine.Log.Info("#### VALID DATA ENTRY");
@@ -266,7 +266,7 @@ public sealed partial class InterviewManagerNew
         if (document == null)
         {
             // Refused before anything is sent; an earlier document stays attached.
-            OpenNotification(refusal!, 3);
+            OpenNotification(refusal!, 3, BannerTone.Error);
             yield break;
         }
         CVFileName.Value = first[(first.LastIndexOf('/') + 1)..];

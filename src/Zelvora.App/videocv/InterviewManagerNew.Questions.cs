@@ -4,6 +4,7 @@ using Zelvora.App.Interview.Permissions;
 using Zelvora.App.VideoCV.Speech;
 using Zelvora.Contracts;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Capture;
 
 namespace Zelvora.App.VideoCV;
@@ -59,7 +60,7 @@ public sealed partial class InterviewManagerNew
         }
         else if (reply.result == "false")
         {
-            OpenNotification(reply.message, 2);
+            OpenNotification(reply.message, 2, BannerTone.Error);
             Invoke(nameof(OnClickRery), 1);
         }
         else
@@ -73,7 +74,7 @@ public sealed partial class InterviewManagerNew
     {
         HideLoadingScreen();
         NoQuestionsScreen.SetActive(true);
-        OpenNotification(UnreadableQuestions, 3);
+        OpenNotification(UnreadableQuestions, 3, BannerTone.Error);
     }
 
     public void SetRecordingUI()

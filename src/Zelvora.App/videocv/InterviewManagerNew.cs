@@ -114,7 +114,7 @@ public sealed partial class InterviewManagerNew : RecordingController, IStatusOv
 
     public void HideLoadingScreen() => StatusOverlay.HideLoadingScreen();
 
-    public void OpenNotification(string msg, int length) => StatusOverlay.OpenNotification(msg, length);
+    public void OpenNotification(string msg, int length, BannerTone tone = BannerTone.Notice) => StatusOverlay.OpenNotification(msg, length, tone);
 
     /// <summary>A new recording from the start; the video of the abandoned attempt stays in the video CV folder.</summary>
     public void OnClickRery() => Engine.Scenes.Load(ZLV_Backend.CREATE_VIDEO_CV_SCENE);

@@ -32,6 +32,7 @@ public sealed class AppRun
         using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
         using var window = OpenWindow();
         if (window == null) return 1;
+        window.PresentBlankUntil(() => server == null || server.IsDone, FirstColour);
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
         if (serverUrl == null) return 1;
         BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
@@ -55,11 +56,14 @@ public sealed class AppRun
         return 0;
     }
 
+    // The splash is navy: starting on it, the window is navy from its first frame rather than black or white.
+    private Engine.Rendering.Color FirstColour => _options.Scene == null && !_options.PartnerEdition ? Theme.Navy : DesktopWindow.CanvasBackground;
+
     private DesktopWindow? OpenWindow()
     {
         try
         {
-            return new DesktopWindow(_engine);
+            return new DesktopWindow(_engine, FirstColour);
         }
         catch (InvalidOperationException e)
         {

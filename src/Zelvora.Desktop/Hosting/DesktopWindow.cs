@@ -40,8 +40,10 @@ public sealed class DesktopWindow : IDisposable
     private bool _slept;
     private bool _open;
     private ulong? _x11Id;
+    private bool _scenesDrawn;
 
-    public DesktopWindow(GameEngine engine)
+    /// <param name="firstFrame">The colour the canvas shows from the moment the window appears until the first scene draws.</param>
+    public DesktopWindow(GameEngine engine, Engine.Rendering.Color? firstFrame = null)
     {
         _engine = engine;
         // Raylib carries on after its toolkit fails to reach the display and then crashes; say why and stop first.
@@ -49,8 +51,9 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException($"Cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}': the window needs a running X server (or XWayland).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: on a software renderer it multiplies the cost of every pixel, and the kept off-screen
-        // picture that partial redraws need has a single sample anyway.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // picture that partial redraws need has a single sample anyway. Hidden until it has its colour: the toolkit's
+        // start-up would otherwise show a black window for a moment.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
@@ -66,6 +69,13 @@ public sealed class DesktopWindow : IDisposable
 
         Viewport = new WindowViewport();
         Viewport.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A fresh window is black until something is presented, and the X server clears it to black again whenever
+        // it maps or resizes it before the app has drawn: the server clears it to the first scene's colour instead.
+        var first = firstFrame ?? CanvasBackground;
+        X11WindowLookup.SetBackground(X11WindowId, first.R, first.G, first.B);
+        PresentBlank(first);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        PresentBlank(first);
         Text = new TextEngine(Viewport, new FontLocator(), engine.Log);
         Renderer = new RaylibRenderer(Viewport, Text);
         Input = new RaylibInput(Viewport, engine.Input);
@@ -101,7 +111,7 @@ public sealed class DesktopWindow : IDisposable
     public WindowFrameGrabber Grabber { get; }
 
     /// <summary>The X11 window id, for desktop tools that act on the window; 0 when there is none.</summary>
-    public ulong X11WindowId => _x11Id ??= X11WindowLookup.FindForProcess(Environment.ProcessId);
+    public ulong X11WindowId => _x11Id is { } id and not 0 ? id : (_x11Id = X11WindowLookup.FindForProcess(Environment.ProcessId)).Value;
 
     /// <summary>Raised once a frame after the engine's tick, on the main thread (hooks such as the inspector trigger).</summary>
     public event Action? AfterFrame;
@@ -121,12 +131,37 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
+    /// Presents frames of <paramref name="color"/> over the canvas until <paramref name="ready"/>: the app's first scene
+    /// can only be drawn once the server is up, and until then a fresh window would show black and answer nothing.
+    /// </summary>
+    public void PresentBlankUntil(Func<bool> ready, Engine.Rendering.Color color)
+    {
+        do PresentBlank(color);
+        while (!ready() && !Raylib.WindowShouldClose());
+    }
+
+    private void PresentBlank(Engine.Rendering.Color color)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(Letterbox));
+        var c = Viewport.CanvasPixels;
+        Raylib.DrawRectangleRec(new Rectangle(c.X, c.Y, c.Width, c.Height), RaylibRenderer.ToRaylib(color));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
     /// One frame: input, the engine's tick recorded as a draw list, then the part of the picture that changed drawn and
     /// presented. A frame that changes nothing is not drawn; the window then sleeps until input, a wake from another
     /// thread or the time the engine next needs a frame, and draws at the display's rate while things move.
     /// </summary>
     public void RunFrame()
     {
+        if (!_scenesDrawn)
+        {
+            _scenesDrawn = true;
+            // From now on a clear shows the letterbox's colour for the moment until the next frame.
+            X11WindowLookup.SetBackground(X11WindowId, Letterbox.R, Letterbox.G, Letterbox.B);
+        }
         double delta = _sinceLastTick.Elapsed.TotalSeconds;
         _sinceLastTick.Restart();
         FollowScale();

@@ -28,6 +28,9 @@ public sealed class EmbeddedServerStart : IDisposable
         return new EmbeddedServerStart(Task.Run(() => EmbeddedServer.StartAsync(dataFolder)), log);
     }
 
+    /// <summary>True once the server is up or has failed: <see cref="WaitForApi"/> no longer blocks.</summary>
+    public bool IsDone => _starting.IsCompleted;
+
     /// <summary>Waits for the server; its API address, or an exception saying why it did not start.</summary>
     public Uri WaitForApi()
     {

@@ -50,6 +50,39 @@ internal static partial class X11WindowLookup
         }
     }
 
+    /// <summary>
+    /// Sets the colour the X server clears <paramref name="window"/> to when it maps, resizes or uncovers it, before the
+    /// app has drawn again: the default is black.
+    /// </summary>
+    public static void SetBackground(ulong window, byte r, byte g, byte b)
+    {
+        if (window == 0) return;
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return;
+            try
+            {
+                XSetWindowBackground(display, window, ((ulong)r << 16) | ((ulong)g << 8) | b);
+                XFlush(display);
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (DllNotFoundException)
+        {
+            // No X library: no window either.
+        }
+    }
+
+    [LibraryImport(LibX11)]
+    private static partial int XSetWindowBackground(nint display, ulong window, ulong pixel);
+
+    [LibraryImport(LibX11)]
+    private static partial int XFlush(nint display);
+
     private static unsafe ulong Search(nint display, ulong window, ulong pidAtom, ulong pid, int depth)
     {
         if (depth > 0 && PidOf(display, window, pidAtom) == pid) return window;

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Platform.Share;
 
 namespace Zelvora.Platform.Net;
 
@@ -12,6 +12,7 @@ public sealed class CommandBrowserOpener(string[] command, Log log) : IBrowserOp
     public const string Variable = "ZELVORA_BROWSER";
 
     private readonly XdgBrowserOpener _desktop = new(log);
+    private readonly DesktopLauncher _launcher = new(log);
 
     /// <summary>The command the environment names, else the desktop's own opener.</summary>
     public static IBrowserOpener FromEnvironment(Func<string, string?> environment, Log log)
@@ -20,24 +21,14 @@ public sealed class CommandBrowserOpener(string[] command, Log log) : IBrowserOp
         return words.Length == 0 ? new XdgBrowserOpener(log) : new CommandBrowserOpener(words, log);
     }
 
-    public void Open(string url)
+    public void Open(string url, Action? failed = null)
     {
         if (!XdgBrowserOpener.IsOpenable(url) || url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
         {
-            _desktop.Open(url);
+            _desktop.Open(url, failed);
             return;
         }
-        try
-        {
-            var start = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = false };
-            foreach (var word in command.Skip(1)) start.ArgumentList.Add(word);
-            start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            // The address may carry a one-use sign-in state; the log names only the command.
-            log.Error($"The browser command '{command[0]}' could not be started: {e.Message}");
-        }
+        // The address may carry a one-use sign-in state; the launcher's log names only the command.
+        _launcher.Start(command[0], [.. command.Skip(1), url], failed);
     }
 }

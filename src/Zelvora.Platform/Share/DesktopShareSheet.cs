@@ -18,15 +18,25 @@ public sealed class DesktopShareSheet : IShareSheet
     public const string CloseName = "ShareClose";
     public const int SortOrder = 900;
 
+    public const string CopiedCaption = "Copied";
+
     private readonly GameEngine _engine;
-    private readonly Action<string, IReadOnlyList<string>> _start;
+    private readonly ToolStarter _start;
     private SceneObject? _open;
+
+    /// <summary>Starts a desktop tool with its arguments and runs <c>failed</c> when nothing took the request.</summary>
+    public delegate void ToolStarter(string tool, IReadOnlyList<string> arguments, Action failed);
 
     /// <param name="start">Starts a desktop tool with its arguments; <see cref="DesktopLauncher.Start"/> unless a host records them.</param>
     public DesktopShareSheet(GameEngine engine, Action<string, IReadOnlyList<string>>? start = null)
+        : this(engine, start == null ? new DesktopLauncher(engine.Log).Start : (tool, args, _) => start(tool, args))
+    {
+    }
+
+    public DesktopShareSheet(GameEngine engine, ToolStarter start)
     {
         _engine = engine;
-        _start = start ?? new DesktopLauncher(engine.Log).Start;
+        _start = start;
     }
 
     public bool IsOpen => _open is { IsDestroyed: false };
@@ -40,11 +50,15 @@ public sealed class DesktopShareSheet : IShareSheet
         var card = modal.Owner.Find("Window")!;
         var files = request.Files.Where(f => Path.IsPathRooted(f) && File.Exists(f)).ToArray();
 
-        if (request.Text.Length > 0) Action(card, CopyTextName, "Copy text", () => _engine.Input.Clipboard.SetText(request.Text));
-        if (request.Link is { } link) Action(card, CopyLinkName, "Copy link", () => _engine.Input.Clipboard.SetText(link));
-        Action(card, EmailName, "Send by e-mail", () => _start("xdg-email", MailArguments(request.Subject, request.Text, files)));
+        if (request.Text.Length > 0) CopyAction(card, CopyTextName, "Copy text", request.Text);
+        if (request.Link is { } link) CopyAction(card, CopyLinkName, "Copy link", link);
+        Action(card, EmailName, "Send by e-mail", Icons.Mail, () => _start("xdg-email", MailArguments(request.Subject, request.Text, files), () => { }));
         if (files.Length > 0)
-            Action(card, ShowFilesName, "Show in file manager", () => _start("xdg-open", [Path.GetDirectoryName(files[0])!]));
+        {
+            var folder = Path.GetDirectoryName(files[0])!;
+            Action(card, ShowFilesName, "Show in file manager", Icons.Folder,
+                () => _start("xdg-open", [folder], () => _engine.MainThread.Post(() => AddressFallback.Show(_engine, folder), nameof(AddressFallback))));
+        }
         // The modal's own row comes last in its column; the actions sit above it.
         card.Find("Buttons")!.SetSiblingIndex(int.MaxValue);
         Widgets.ModalButton(modal, CloseName, "Close", ButtonStyle.Secondary).Clicked += Close;
@@ -67,13 +81,25 @@ public sealed class DesktopShareSheet : IShareSheet
         return args;
     }
 
-    private void Action(SceneObject card, string name, string caption, Action act)
+    private void Action(SceneObject card, string name, string caption, IconShape icon, Action act)
     {
-        var button = Widgets.Button(card, name, caption, ButtonStyle.Secondary);
+        var button = Widgets.Button(card, name, caption, ButtonStyle.Secondary).WithIcon(icon);
         button.Clicked += () =>
         {
             act();
             Close();
+        };
+    }
+
+    /// <summary>A copy stays open and says it is done on its button: the clipboard itself gives no sign.</summary>
+    private void CopyAction(SceneObject card, string name, string caption, string text)
+    {
+        var button = Widgets.Button(card, name, caption, ButtonStyle.Secondary).WithIcon(Icons.Copy);
+        button.Clicked += () =>
+        {
+            _engine.Input.Clipboard.SetText(text);
+            button.CaptionText!.Value = CopiedCaption;
+            button.WithIcon(Icons.Check);
         };
     }
 

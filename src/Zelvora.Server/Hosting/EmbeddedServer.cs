@@ -52,6 +52,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        if (options.ExtraLogger is { } extra)
+        {
+            builder.Logging.AddProvider(extra);
+        }
         // Set as the address setting, not as a Kestrel endpoint: the host settings were read before the sources were
         // cleared, and an endpoint would override their address with a warning at every start.
         builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");

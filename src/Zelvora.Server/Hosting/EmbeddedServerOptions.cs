@@ -17,6 +17,9 @@ public sealed class EmbeddedServerOptions
     /// <summary>The least severe log level written to the console; default warnings.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>A logger beside the console, at <see cref="MinimumLogLevel"/> (a test reads what the server logs through it).</summary>
+    public ILoggerProvider? ExtraLogger { get; set; }
+
     /// <summary>Any other setting by its configuration key (for example "Accounts:MaxFailuresPerAccount").</summary>
     public IDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>();
 }

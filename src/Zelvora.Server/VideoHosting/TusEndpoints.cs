@@ -135,9 +135,9 @@ internal static class TusEndpoints
                 }
             }
         }
-        catch (Exception e) when (e is IOException or OperationCanceledException or Microsoft.AspNetCore.Connections.ConnectionResetException or BadHttpRequestException)
+        catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
         {
-            // The connection was cut: keep what arrived.
+            // However the read ended (a cut connection, a reset, a body cut short), what arrived is kept.
         }
 
         file.Flush(flushToDisk: true);

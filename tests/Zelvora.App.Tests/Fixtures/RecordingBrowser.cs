@@ -15,9 +15,13 @@ public sealed class RecordingBrowser : IBrowserOpener
         }
     }
 
-    public void Open(string url)
+    /// <summary>Behaves as a desktop with no program for any address: every open is refused.</summary>
+    public bool NoHandler { get; set; }
+
+    public void Open(string url, Action? failed = null)
     {
         lock (_opened) _opened.Add(url);
+        if (NoHandler) failed?.Invoke();
     }
 
     /// <summary>The first address opened after the first <paramref name="already"/>, waiting up to 20 s of real time for it.</summary>

@@ -34,6 +34,21 @@ public sealed class SignUpTests : IDisposable
         AssertStillSignedOut();
     }
 
+    [Fact]
+    public void After_a_registration_the_sign_in_form_holds_the_new_accounts_address_not_the_one_typed_before()
+    {
+        _app.Fill(LoginEmail, "ann@typo.example");
+        var email = AccountsApp.NewEmail();
+        _app.SignUp(email);
+
+        _app.H.Click(ToLoginButton);
+        Assert.Equal(email, _app.H.TextOf(LoginEmail));
+        _app.Fill(LoginPassword, AccountsApp.Password);
+        _app.SetToggle(LoginTerms, true);
+        _app.H.Click(LoginButton);
+        _app.Host.AdvanceUntil(() => _app.H.IsShown(DashboardScreen), 5, "the dashboard");
+    }
+
     [Theory]
     [InlineData("refused")]
     [InlineData("no connection")]

@@ -32,6 +32,23 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void The_wheel_over_a_page_scrolls_it_and_never_changes_the_tab()
+    {
+        using var app = DashboardApp.SignedIn(width: 540, height: 720);
+        foreach (int page in new[] { 2, 4 })
+        {
+            app.H.Click(BottomButton(page));
+            app.Host.Advance(0.5);
+            foreach (var notches in new[] { -2f, -50f, 50f, 3f })
+            {
+                app.H.Scroll(Pages[page].Page, notches);
+                app.Host.Advance(0.4);
+                Assert.Equal(page, app.Menu.DashboardScrollSnap.currentPage);
+            }
+        }
+    }
+
+    [Fact]
     public void The_three_starts_set_the_interview_type_show_only_their_text_and_pass_the_check_into_the_scene()
     {
         using var app = DashboardApp.SignedIn();

@@ -28,7 +28,7 @@ public sealed class ShareSheetTests : IDisposable
     [Theory]
     [InlineData(DesktopShareSheet.CopyTextName, "Watch my CV https://zelvora.example/cv/ana ")]
     [InlineData(DesktopShareSheet.CopyLinkName, "https://zelvora.example/cv/ana")]
-    public void Copying_puts_the_text_or_its_link_on_the_clipboard_and_closes(string button, string copied)
+    public void Copying_puts_the_text_or_its_link_on_the_clipboard_and_says_so_on_its_button(string button, string copied)
     {
         Share(new ShareRequest("Zelvora", "Watch my CV https://zelvora.example/cv/ana "));
         Assert.Empty(_host.Harness.LayoutProblems());
@@ -36,6 +36,11 @@ public sealed class ShareSheetTests : IDisposable
         _host.Harness.Click(button);
 
         Assert.Equal(copied, _host.Harness.Clipboard.GetText());
+        // The clipboard shows nothing of its own: the sheet stays and the button says it is done.
+        Assert.True(_sheet.IsOpen);
+        Assert.Equal(DesktopShareSheet.CopiedCaption, _host.Harness.Get<Button>(button).CaptionText!.Value);
+        Assert.Equal(Icons.Check, _host.Harness.Get<Button>(button).IconElement!.Shape);
+        _host.Harness.Click(DesktopShareSheet.CloseName);
         Assert.False(_sheet.IsOpen);
     }
 
@@ -65,5 +70,22 @@ public sealed class ShareSheetTests : IDisposable
         var (tool, args) = Assert.Single(_started);
         Assert.Equal("xdg-open", tool);
         Assert.Equal([_host.Folder], args);
+    }
+
+    [Fact]
+    public void With_no_file_manager_the_folder_is_shown_with_a_copy_button()
+    {
+        var file = Path.Combine(_host.Folder, "cv.mp4");
+        File.WriteAllBytes(file, [1]);
+        var sheet = new DesktopShareSheet(_host.Engine, (tool, args, failed) => failed());
+        sheet.Share(new ShareRequest("", "my answer", [file]));
+        _host.Advance(1.0 / 60);
+
+        _host.Harness.Click(DesktopShareSheet.ShowFilesName);
+        _host.Advance(0.1);
+        Assert.True(_host.Harness.IsShown(AddressFallback.WindowName));
+        Assert.Equal(_host.Folder, _host.Harness.TextOf(AddressFallback.AddressName));
+        _host.Harness.Click(AddressFallback.CopyName);
+        Assert.Equal(_host.Folder, _host.Harness.Clipboard.GetText());
     }
 }

@@ -1,6 +1,7 @@
 using Zelvora.App.Accounts;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Platform.Share;
 using static Zelvora.App.Scenes.MainMenu.Dashboard.DashboardNames;
 
 namespace Zelvora.App.Tests.Dashboard;
@@ -78,5 +79,57 @@ public sealed class SupportTests
         using var http = new HttpClient();
         foreach (var page in app.Host.Browser.Opened.Append(ZLV_Backend.VIDEO_CV_DEEPLINK))
             Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync(page)).StatusCode);
+    }
+
+    public static TheoryData<int, string, string> Addresses => new()
+    {
+        // page, button, the address the fallback shows
+        { 4, SupportMailButton, "support@zelvora.app" },
+        { 4, PrivacyButton, ZLV_Backend.PRIVACY_POLICY },
+        { 4, WebsiteButton, BuildSettings.Current.WebSite },
+    };
+
+    [Theory]
+    [MemberData(nameof(Addresses))]
+    public void With_no_program_for_the_address_the_app_shows_it_with_a_copy_button(int page, string button, string shown)
+    {
+        using var app = DashboardApp.SignedIn();
+        app.Host.Browser.NoHandler = true;
+        OpenPage(app, page);
+        app.H.Click(button);
+        app.Host.Advance(0.2);
+
+        Assert.True(app.H.IsShown(AddressFallback.WindowName), "nothing said the address was not opened");
+        Assert.Equal(shown, app.H.TextOf(AddressFallback.AddressName));
+        Assert.Empty(app.H.LayoutProblems());
+        app.H.Click(AddressFallback.CopyName);
+        Assert.Equal(shown, app.H.Clipboard.GetText());
+        Assert.Equal(AddressFallback.CopiedCaption, app.H.Get<Engine.UI.Button>(AddressFallback.CopyName).CaptionText!.Value);
+        app.H.Click(AddressFallback.CloseName);
+        app.Host.Advance(0.1);
+        Assert.False(app.H.IsShown(AddressFallback.WindowName));
+        // With a program there, nothing is shown in its place.
+        app.Host.Browser.NoHandler = false;
+        app.H.Click(button);
+        app.Host.Advance(0.2);
+        Assert.False(app.H.IsShown(AddressFallback.WindowName));
+    }
+
+    [Fact]
+    public void A_sent_comment_leaves_a_sign_on_the_page_until_it_is_edited()
+    {
+        using var app = DashboardApp.SignedIn();
+        OpenPage(app, 3);
+        Assert.False(app.H.IsShown(FeedbackSentNote));
+        app.H.TypeInto(CommentInput, "The timer helped");
+        app.H.Click(SendFeedbackButton);
+        app.UntilBanner("Thank you for your feedback!");
+        app.Host.Advance(4);
+
+        Assert.True(app.H.IsShown(FeedbackSentNote), "the page gave no sign once the banner had gone");
+        Assert.Equal("Thank you for your feedback!", app.H.TextOf(FeedbackSentNote + "/FeedbackSentText"));
+        Assert.Empty(app.H.LayoutProblems());
+        app.H.TypeInto(CommentInput, ", a lot");
+        Assert.False(app.H.IsShown(FeedbackSentNote));
     }
 }

@@ -40,6 +40,25 @@ public sealed class SplashLayoutTests
         AssertClean(h, "update prompt with a banner");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void While_the_version_is_checked_the_spinner_turns_clear_of_the_brand_and_the_brand_is_not_dimmed(int width, int height)
+    {
+        var h = new SceneHarness(width, height);
+        h.Start(SplashScene.Build, ZLV_Backend.SPLASH_SCENE);
+        var manager = h.Find("Canvas").GetComponent<SplashScreenManager>()!;
+        manager.ShowLoadingScreen();
+        h.Frame();
+
+        var spinner = manager.LoadingScreen.GetComponentInChildren<Spinner>()!;
+        Assert.True(spinner.IsShown);
+        foreach (var part in new[] { "BrandMark", "BrandName", "BrandTagline" })
+            Assert.False(spinner.Rect.Overlaps(h.Get<UIElement>(part).Rect), $"the spinner {spinner.Rect} lies over {part} {h.Get<UIElement>(part).Rect}");
+        Assert.Equal(0, manager.LoadingScreen.GetComponent<Panel>()!.Color.A);
+        Assert.True(spinner.Rect.Bottom <= Engine.UI.CanvasViewport.Height);
+    }
+
     [Fact]
     public void The_check_sees_a_page_text_that_does_not_fit()
     {

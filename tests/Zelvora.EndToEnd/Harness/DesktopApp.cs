@@ -112,13 +112,16 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>X's button 8: the thumb button of a mouse, "back" in browsers.</summary>
     public const int BackButton = 8;
 
-    /// <summary>Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public void Wheel(float x, float y, int notches)
+    /// <summary>
+    /// Turns the wheel towards the user (content scrolls up) over window pixel (<paramref name="x"/>, <paramref name="y"/>),
+    /// or away from the user with <paramref name="up"/>.
+    /// </summary>
+    public void Wheel(float x, float y, int notches, bool up = false)
     {
         Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
         for (int i = 0; i < notches; i++)
         {
-            Tool.Run(Display, "xdotool", "click", "5");
+            Tool.Run(Display, "xdotool", "click", up ? "4" : "5");
             Thread.Sleep(30);
         }
     }

@@ -26,6 +26,20 @@ public class LaunchTests(TestDisplay display)
     }
 
     [Fact]
+    public void The_window_is_navy_from_its_first_frames_while_the_server_starts()
+    {
+        using var app = new DesktopApp(display);
+        app.WaitForWindow();
+        // Taken at once: the embedded server is still starting, and no scene has drawn yet.
+        var shot = app.Screenshot("launch-first-frame");
+        var navy = Zelvora.Engine.UI.Theme.Navy;
+        int x = shot.Width / 2, y = shot.Height / 8;
+        var seen = shot[x, y];
+        Assert.True(Math.Abs(seen.R - navy.R) + Math.Abs(seen.G - navy.G) + Math.Abs(seen.B - navy.B) < 24, $"the first frame shows {seen}, not the splash's navy");
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void An_unknown_scene_ends_the_run_with_the_scenes_there_are()
     {
         using var app = new DesktopApp(display, "--scene", "NoSuchScene");

@@ -38,7 +38,8 @@ public class AccountFlowWindowTests(TestDisplay display)
             first.Screenshot("accounts-sign-up-accepted");
 
             first.ClickOn("ToLoginButton");
-            first.TypeInto("LoginEmail", email);
+            // The sign-in form already names the account just made.
+            Assert.Equal(email, first.WaitFor("LoginEmail").Text);
             first.TypeInto("LoginPassword", Password);
             first.ClickOn("LoginTerms");
             first.ClickOn("LoginButton");
@@ -82,7 +83,8 @@ public class AccountFlowWindowTests(TestDisplay display)
         app.ClickOn("SignUpButton");
         app.WaitForText("Your account has been created");
         app.ClickOn("ToLoginButton");
-        app.TypeInto("LoginEmail", email);
+        // The sign-in form already names the account just made.
+        Assert.Equal(email, app.WaitFor("LoginEmail").Text);
         app.TypeInto("LoginPassword", Password);
         app.ClickOn("LoginTerms");
         app.ClickOn("LoginButton");

@@ -12,6 +12,16 @@ internal static class AccountWindow
     public static void WaitGone(this DesktopApp app, string name, bool onScreenOnly = false)
         => app.Until(() => (onScreenOnly ? app.Inspect().OnScreen : app.Inspect().Elements).Any(e => e.Name == name) ? null : "", $"\"{name}\" to go");
 
+    /// <summary>Turns the wheel over the middle of the window until <paramref name="name"/> is wholly on screen, as a user scrolls a page.</summary>
+    public static UiElement ScrollTo(this DesktopApp app, string name, bool up = false)
+        => app.Until(() =>
+        {
+            var tree = app.Inspect();
+            var shown = tree.OnScreen.FirstOrDefault(e => e.Name == name);
+            if (shown == null) app.Wheel(tree.WindowWidth / 2f, tree.WindowHeight / 2f, 2, up);
+            return shown;
+        }, $"\"{name}\" to scroll into view");
+
     public static void ClickOn(this DesktopApp app, string name)
     {
         var e = app.WaitFor(name);

@@ -64,7 +64,8 @@ public class DashboardWindowTests(TestDisplay display)
         app.ClickOn("SignUpButton");
         app.WaitForText("Your account has been created");
         app.ClickOn("ToLoginButton");
-        app.TypeInto("LoginEmail", email);
+        // The sign-in form already names the account just made.
+        Assert.Equal(email, app.WaitFor("LoginEmail").Text);
         app.TypeInto("LoginPassword", Password);
         app.ClickOn("LoginTerms");
         app.ClickOn("LoginButton");
@@ -148,6 +149,9 @@ public class DashboardWindowTests(TestDisplay display)
         app.WaitFor("ShareSheet");
         app.Screenshot("dashboard-invite-share-sheet");
         app.ClickOn("ShareCopyLink");
+        app.WaitForText("Copied");
+        app.Screenshot("dashboard-invite-link-copied");
+        app.ClickOn("ShareClose");
         app.WaitGone("ShareSheet");
     }
 
@@ -155,10 +159,14 @@ public class DashboardWindowTests(TestDisplay display)
     {
         app.ClickOn("BottomButton_Home");
         Thread.Sleep(400);
+        // Below the fold at the smallest window: the wheel brings it up, and the page stays.
+        app.ScrollTo("TutorialButton");
+        Assert.Equal(2, app.Inspect().Elements.First(e => e.Name == "DashboardScrollSnap").CurrentPage);
         app.ClickOn("TutorialButton");
         app.WaitFor("TutorialDoneButton");
         app.Screenshot("dashboard-tutorial");
         app.ClickOn("TutorialDoneButton");
+        app.ScrollTo("CreateVideoCVButton", up: true);
         app.ClickOn("CreateVideoCVButton");
         app.WaitFor("InstructionProceedButton");
         app.Screenshot("dashboard-instruction");

@@ -169,4 +169,56 @@ public class DropdownTests
         s.H.PressKey(Key.Enter);
         Assert.Equal("Peru", s.Country.ValueText);
     }
+
+    private static readonly string[] Nations = ["-- Country --", "Denmark", "Kenya", "Uganda", "Ukraine", "United Arab Emirates", "United Kingdom", "United States", "Uruguay"];
+
+    public static TheoryData<string, string[], string> TypeAheads => new()
+    {
+        // name, keystrokes in turn ("|" is a pause longer than the reset time), option picked with Enter
+        { "letters add up to one prefix", ["U", "n", "i", "t", "e", "d", " ", "K"], "United Kingdom" },
+        { "a space mid-name is part of it, not a pick", ["u", "n", "i", "t", "e", "d", " ", "s"], "United States" },
+        { "the first letter alone finds the first option with it", ["U"], "Uganda" },
+        { "one letter again and again steps through its options", ["u", "u", "u"], "United Arab Emirates" },
+        { "a pause starts a new search", ["U", "n", "|", "D"], "Denmark" },
+        { "a prefix nothing has leaves the highlight where it was", ["U", "r", "x"], "Uruguay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypeAheads))]
+    public void Type_ahead_gathers_the_letters_typed_within_a_moment(string name, string[] keys, string picked)
+    {
+        var s = new Screen();
+        s.Country.SetOptions(Nations);
+        s.H.Click("Country");
+        foreach (var k in keys)
+        {
+            if (k == "|")
+            {
+                s.H.Advance(DropdownPopup.TypeAheadResetSeconds + 0.2);
+                continue;
+            }
+            // A real keyboard reports the key and then its character, in the same frame.
+            if (k == " ") s.H.Input.PressKey(Key.Space);
+            s.H.Input.TypeText(k);
+            s.H.Frame();
+            if (k == " ") s.H.Input.ReleaseKey(Key.Space);
+            s.H.Advance(0.15);
+        }
+        Assert.True(s.Country.IsExpanded, name);
+        s.H.PressKey(Key.Enter);
+        Assert.Equal(picked, s.Country.ValueText);
+    }
+
+    [Fact]
+    public void Space_after_a_pause_picks_the_highlighted_option()
+    {
+        var s = new Screen();
+        s.Country.SetOptions(Nations);
+        s.H.Click("Country");
+        s.H.Type("Ke");
+        s.H.Advance(DropdownPopup.TypeAheadResetSeconds + 0.2);
+        s.H.PressKey(Key.Space);
+        Assert.False(s.Country.IsExpanded);
+        Assert.Equal("Kenya", s.Country.ValueText);
+    }
 }

@@ -84,6 +84,31 @@ public class ScrollSnapTests
     }
 
     [Fact]
+    public void With_wheel_paging_off_the_wheel_leaves_the_page_and_reaches_a_list_on_it()
+    {
+        var h = new SceneHarness();
+        ScrollSnap view = null!;
+        VerticalLayout list = null!;
+        h.Start(scene =>
+        {
+            view = Widgets.ScrollSnap(Widgets.Canvas(scene).Owner, "Tabs");
+            view.WheelTurnsPages = false;
+            list = Widgets.ScrollView(Widgets.Page(view, "Page0").Owner, "List");
+            for (int i = 0; i < 30; i++) Widgets.Button(list.Owner, $"Row{i}", $"Row {i}");
+            Widgets.Page(view, "Page1");
+        });
+        var scroll = list.Owner.Parent!.GetComponent<ScrollView>()!;
+        h.Scroll("Tabs", -3);
+        h.Advance(0.5);
+        Assert.True(scroll.Offset > 0);
+        // At the list's end, and on a page with nothing to scroll, turning on changes no page either.
+        h.Scroll("Tabs", -100);
+        h.Scroll("Tabs", -5);
+        h.Advance(0.5);
+        Assert.Equal(0, view.currentPage);
+    }
+
+    [Fact]
     public void Go_to_page_slides_there_and_reports_once()
     {
         var p = new Pages();

@@ -12,7 +12,7 @@ using Zelvora.Testing;
 
 namespace Zelvora.Server.Tests.Fixtures;
 
-public sealed record ProviderTokenReply(string IdToken, string AccessToken, string Subject);
+public sealed record ProviderTokenReply(string IdToken, string AccessToken, string Subject, string Code);
 
 /// <summary>Tokens from the server's test identity provider, got the way the app gets them: code flow with PKCE.</summary>
 public static class ProviderTokens
@@ -61,7 +61,7 @@ public static class ProviderTokens
         var idToken = json.RootElement.TryGetProperty("id_token", out var id) ? id.GetString()! : "";
         var accessToken = json.RootElement.GetProperty("access_token").GetString()!;
         var subject = new JsonWebToken(idToken.Length > 0 ? idToken : accessToken).Subject;
-        return new ProviderTokenReply(idToken, accessToken, subject);
+        return new ProviderTokenReply(idToken, accessToken, subject, code);
     }
 
     /// <summary>An ID token with the given claims, signed with the test provider's own key unless another is given.</summary>

@@ -4,6 +4,7 @@ using Zelvora.Contracts;
 using Zelvora.Engine;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Steps;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
 
 namespace Zelvora.App.Core;
@@ -44,14 +45,14 @@ public static class Exchange
                 break;
             case ReplyKind.False:
                 if (branches.OnFalse != null) branches.OnFalse(reply!);
-                else overlay?.OpenNotification(ReplyEnvelope.Message(reply!), spec.MessageSeconds);
+                else overlay?.OpenNotification(ReplyEnvelope.Message(reply!), spec.MessageSeconds, BannerTone.Error);
                 break;
             case ReplyKind.Other:
                 branches.OnOther?.Invoke(reply!);
                 break;
             default:
                 if (branches.OnFailure != null) branches.OnFailure();
-                else if (spec.FailureMessage != null) overlay?.OpenNotification(spec.FailureMessage, spec.MessageSeconds);
+                else if (spec.FailureMessage != null) overlay?.OpenNotification(spec.FailureMessage, spec.MessageSeconds, BannerTone.Error);
                 break;
         }
     }
@@ -93,7 +94,7 @@ public static class Exchange
         if (reply != null) store?.Invoke(reply);
         if (http.IsNetworkError || http.IsHttpError || reply == null)
         {
-            overlay?.OpenNotification(ExchangeSpec.Failed, 2);
+            overlay?.OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error);
             engine.Log.Info(FailedErrorLabel + (http.Error ?? (kind == ReplyKind.Empty ? "empty reply" : "unreadable reply")));
             return;
         }

@@ -1,3 +1,5 @@
+using Zelvora.Engine.UI;
+
 namespace Zelvora.App.Core;
 
 /// <summary>
@@ -9,6 +11,6 @@ public interface IStatusOverlay
     void ShowLoadingScreen();
     void HideLoadingScreen();
 
-    /// <summary>Shows <paramref name="msg"/> for <paramref name="length"/> seconds and ends the busy state.</summary>
-    void OpenNotification(string msg, int length);
+    /// <summary>Shows <paramref name="msg"/> for <paramref name="length"/> seconds and ends the busy state; an error looks like one.</summary>
+    void OpenNotification(string msg, int length, BannerTone tone = BannerTone.Notice);
 }

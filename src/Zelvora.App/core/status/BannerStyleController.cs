@@ -19,10 +19,11 @@ public abstract class BannerStyleController : Behaviour, IStatusOverlay
 
     public void HideLoadingScreen() => LoadingScreen.SetActive(false);
 
-    public void OpenNotification(string msg, int length)
+    public void OpenNotification(string msg, int length, BannerTone tone = BannerTone.Notice)
     {
         NotificationManagerInstance.description = msg;
         NotificationText.Value = msg;
+        Widgets.SetBannerTone(NotificationAnimator, tone);
         HideLoadingScreen();
         Invoke(nameof(OpenNotificationDelayed), 0.1f);
         Invoke(nameof(CloseNotification), length);

@@ -46,5 +46,5 @@ public abstract class MessagePanelController : Behaviour, IStatusOverlay
 
     void IStatusOverlay.ShowLoadingScreen() => ShowLoadingScreen("", -1);
 
-    void IStatusOverlay.OpenNotification(string msg, int length) => ShowLoadingScreen(msg, length);
+    void IStatusOverlay.OpenNotification(string msg, int length, BannerTone tone) => ShowLoadingScreen(msg, length);
 }

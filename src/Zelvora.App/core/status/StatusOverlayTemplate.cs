@@ -12,15 +12,15 @@ public static class StatusOverlayTemplate
     public const string LoadingScreenName = "LoadingScreen";
     public const string BannerName = "NotificationBanner";
     public const string BannerTextName = "NotificationText";
-    public const float BannerHeight = 224;
 
-    public static void Build(SceneObject canvas, BannerStyleController controller)
+    /// <param name="headerHeight">The screens' header: the banner comes to rest below it, so its controls stay in sight.</param>
+    public static void Build(SceneObject canvas, BannerStyleController controller, float headerHeight = 0)
     {
         var busy = Widgets.BusyPanel(canvas, LoadingScreenName);
         var animator = Widgets.Banner(canvas, BannerName, BannerTextName);
         var banner = animator.Owner;
-        // Three lines of body text: the server's messages are whole sentences.
-        banner.GetComponent<UIElement>()!.TopStretch(0, BannerHeight, Theme.Margin, Theme.Margin);
+        banner.GetComponent<UIElement>()!.TopStretch(0, 0, Theme.Margin, Theme.Margin);
+        animator.ShownY = Math.Max(animator.ShownY, headerHeight + (Theme.Grid * 3));
         var description = banner.AddComponent<NotificationBanner>();
         banner.SetActive(false);
 

@@ -1,5 +1,6 @@
 using Zelvora.App.Interview.Permissions;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Interview.Practice;
 
@@ -11,7 +12,7 @@ public sealed partial class InterviewPracticeManager
         var interviews = GetInterviewListResponseInstance.data;
         if (index < 0 || index >= interviews.Length)
         {
-            OpenNotification("Select sub category", 2);
+            OpenNotification("Select sub category", 2, BannerTone.Error);
             return;
         }
         ShowLoadingScreen();

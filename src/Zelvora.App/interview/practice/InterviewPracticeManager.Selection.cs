@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Interview.Practice;
 
@@ -51,7 +52,7 @@ public sealed partial class InterviewPracticeManager
                 OpenNotification("Success", 2);
                 FillCategories();
             },
-            OnFalse = _ => OpenNotification(ExchangeSpec.Failed, 2),
+            OnFalse = _ => OpenNotification(ExchangeSpec.Failed, 2, BannerTone.Error),
         }), "GetInterviewCetagoriesCo");
     }
 
@@ -97,8 +98,8 @@ public sealed partial class InterviewPracticeManager
 
     public void OnClickGoForInterview()
     {
-        if (Category_DropDown.Value == 0) OpenNotification("Select category", 2);
-        else if (Sub_Category_DropDown.Value == 0) OpenNotification("Select sub category", 2);
+        if (Category_DropDown.Value == 0) OpenNotification("Select category", 2, BannerTone.Error);
+        else if (Sub_Category_DropDown.Value == 0) OpenNotification("Select sub category", 2, BannerTone.Error);
         else InstructionScreen.SetActive(true);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.App.Interview.Practice;
 
@@ -17,6 +18,6 @@ public sealed partial class InterviewPracticeManager
         Upload_Interview_Request_Instance.recording_name = VideoFileName;
         return Exchange.JsonWithStatusCheck<Upload_Interview_Response>(this, this, UploadReportSpec, RecordJson.Serialize(Upload_Interview_Request_Instance),
             r => Upload_Interview_Response_Instance = r,
-            r => OpenNotification(r.message, r.result == "true" ? 3 : 2));
+            r => OpenNotification(r.message, r.result == "true" ? 3 : 2, r.result == "true" ? BannerTone.Notice : BannerTone.Error));
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class InterviewPracticeManager : PracticeFlowController, I
 
     public void HideLoadingScreen() => StatusOverlay.HideLoadingScreen();
 
-    public void OpenNotification(string msg, int length) => StatusOverlay.OpenNotification(msg, length);
+    public void OpenNotification(string msg, int length, BannerTone tone = BannerTone.Notice) => StatusOverlay.OpenNotification(msg, length, tone);
 
     public override void ReloadPracticeInterviewScene() => Engine.Scenes.Load(ZLV_Backend.PRACTICE_INTERVIEW_SCENE);
 

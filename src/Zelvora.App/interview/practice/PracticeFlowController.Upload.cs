@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Upload;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Share;
 
 namespace Zelvora.App.Interview.Practice;
@@ -39,7 +40,7 @@ public abstract partial class PracticeFlowController
     public void ShowUploadFailure()
     {
         UploadingPopUp.SetActive(false);
-        Status.OpenNotification(FirebaseStorageManager.FailureMessage, 2);
+        Status.OpenNotification(FirebaseStorageManager.FailureMessage, 2, BannerTone.Error);
     }
 
     public void DisplayUploadState(float Progress)

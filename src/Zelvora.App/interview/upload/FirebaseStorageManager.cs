@@ -5,6 +5,7 @@ using Zelvora.App.Interview.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Cloud;
 
 namespace Zelvora.App.Interview.Upload;
@@ -159,7 +160,7 @@ public class FirebaseStorageManager : Behaviour
         {
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
-                practice.OpenNotification(FailureMessage, 2);
+                practice.OpenNotification(FailureMessage, 2, BannerTone.Error);
                 break;
             case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv:
                 cv.UploadingPopUp.SetActive(false);

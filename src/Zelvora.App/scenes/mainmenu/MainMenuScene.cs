@@ -37,7 +37,7 @@ public static class MainMenuScene
         PasswordScreens.BuildForgot(root, manager);
         CareerBasicsPrompt.Build(root, prompt);
         BuildAppLoading(root, manager);
-        StatusOverlayTemplate.Build(root, manager);
+        StatusOverlayTemplate.Build(root, manager, ScreenFrame.HeaderHeight);
         SocialSignInScreens.Build(root, manager);
     }
 

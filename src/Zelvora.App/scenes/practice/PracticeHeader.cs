@@ -14,12 +14,13 @@ public static class PracticeHeader
     {
         var header = Widgets.Panel(screen, "Header", Theme.Navy);
         header.TopStretch(0, Height);
-        var left = Widgets.Button(header.Owner, leftName, leftCaption, ButtonStyle.Plain);
-        left.Place(new Vector2(0, 0.5f), Theme.Margin - Theme.Grid * 2, 0, 176, 96);
-        left.CaptionText!.Color = Theme.OffWhite;
+        // Outlined in the header's light ink: a plain button's navy caption would vanish into the navy header.
+        var left = Widgets.Button(header.Owner, leftName, leftCaption, ButtonStyle.OnDark)
+            .WithIcon(leftCaption == "Back" ? Icons.Back : Icons.Home);
+        left.Place(new Vector2(0, 0.5f), Theme.Margin, 0, 208, 96);
         left.Clicked += onLeft;
         // Narrow enough to clear the control on either side.
         Widgets.Text(header.Owner, "Title", title, Theme.Title, Theme.OffWhite, TextAlign.Center)
-            .Place(new Vector2(0.5f, 0.5f), 0, 0, 600, 80);
+            .Place(new Vector2(0.5f, 0.5f), 0, 0, 560, 80);
     }
 }

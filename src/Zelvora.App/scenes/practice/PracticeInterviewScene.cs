@@ -34,7 +34,7 @@ public static class PracticeInterviewScene
         ReviewScreenTemplate.Build(root, manager);
         SelectionScreens.BuildNoData(root, manager);
         UploadPopUpTemplate.Build(root, manager);
-        StatusOverlayTemplate.Build(root, manager.StatusOverlay);
+        StatusOverlayTemplate.Build(root, manager.StatusOverlay, PracticeHeader.Height);
 
         manager.FirebaseStorageManagerInstance = scene.CreateRoot(UploaderName).AddComponent<FirebaseStorageManager>();
         var sound = root.AddChild(SoundName);

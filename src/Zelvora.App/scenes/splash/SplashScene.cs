@@ -27,6 +27,16 @@ public static class SplashScene
         BuildIntro(root, manager);
         BuildUpdatePrompt(root, manager);
         StatusOverlayTemplate.Build(root, manager);
+        KeepBrandInSight(manager);
+    }
+
+    /// <summary>The version check's busy state neither dims the brand nor covers it: the spinner turns under the tagline.</summary>
+    private static void KeepBrandInSight(SplashScreenManager manager)
+    {
+        manager.LoadingScreen.GetComponent<Panel>()!.Color = Zelvora.Engine.Rendering.Color.Transparent;
+        var spinner = manager.LoadingScreen.GetComponentInChildren<Spinner>()!;
+        spinner.Place(new Vector2(0.5f, 0.5f), 0, 368, 112, 112);
+        spinner.TrackColor = Theme.OffWhite.WithAlpha(48);
     }
 
     private static void BuildBrand(SceneObject root)

@@ -44,7 +44,7 @@ public static class VideoCvScene
         manager.UploadingTitleText = upload.Title;
         manager.UploadingStatusText = upload.Status;
         manager.UploadSliderImage = upload.Slider;
-        StatusOverlayTemplate.Build(root, manager.StatusOverlay);
+        StatusOverlayTemplate.Build(root, manager.StatusOverlay, PracticeHeader.Height);
         watchdog.VideoPlayerScreen = manager.VideoPlayerScreen;
     }
 

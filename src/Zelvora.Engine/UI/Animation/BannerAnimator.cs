@@ -21,6 +21,9 @@ public sealed class BannerAnimator : Behaviour
 
     public float Seconds { get; set; } = 0.35f;
 
+    /// <summary>The look of the message shown (see <see cref="Widgets.SetBannerTone"/>).</summary>
+    public BannerTone Tone { get; internal set; }
+
     /// <summary>The state last played ("Out" before any).</summary>
     public string State { get; private set; } = Out;
 
@@ -66,6 +69,12 @@ public sealed class BannerAnimator : Behaviour
 
     protected internal override void Update()
     {
+        // Out of view whatever its height: a banner as high as its message changes height with each one.
+        if (!_playing && State == Out)
+        {
+            Element.Position = Element.Position with { Y = HiddenY };
+            return;
+        }
         if (!_playing) return;
         _elapsed += Engine.Clock.DeltaTime;
         float t = Seconds <= 0 ? 1 : Math.Min(1, _elapsed / Seconds);
@@ -73,4 +82,11 @@ public sealed class BannerAnimator : Behaviour
         Element.Position = new Vector2(Element.Position.X, _from + ((_to - _from) * eased));
         if (t >= 1) _playing = false;
     }
+}
+
+/// <summary>What the banner's message is: news (a success, a step under way) or an error the user must act on.</summary>
+public enum BannerTone
+{
+    Notice,
+    Error,
 }

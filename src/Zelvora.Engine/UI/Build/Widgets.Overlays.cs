@@ -36,14 +36,42 @@ public static partial class Widgets
     {
         // White on whatever header lies under it, so the banner reads over navy and light screens alike.
         var card = Card(parent, name);
-        card.BorderColor = Theme.Teal;
-        card.BorderWidth = 4;
         card.TopStretch(0, 160, Theme.Margin, Theme.Margin);
         card.IgnoreLayout = true;
+        // A message to read, not a control: clicks go through to what it lies over.
+        card.BlocksPointer = false;
+        // As high as its message: one line covers no more of the screen than it needs.
+        var column = card.Owner.AddComponent<VerticalLayout>();
+        column.FitContent = true;
+        column.Padding = new Padding(Theme.Margin + 56 + (Theme.Grid * 3), Theme.Grid * 4, Theme.Margin, Theme.Grid * 4);
+        // Beside the first line, as high as it.
+        var icon = Icon(card.Owner, BannerIconName, Icons.CheckCircle, 56);
+        icon.IgnoreLayout = true;
+        icon.At(Theme.Margin, Theme.Grid * 4, 56, 56);
         var text = Text(card.Owner, textName, "", Theme.Body, Theme.Navy);
-        text.Stretch(Theme.Margin, Theme.Grid * 2, Theme.Margin, Theme.Grid * 2);
-        text.Align = TextAlign.Center;
-        return card.Owner.AddComponent<BannerAnimator>();
+        text.AutoHeight = true;
+        text.Align = TextAlign.Left;
+        var animator = card.Owner.AddComponent<BannerAnimator>();
+        SetBannerTone(animator, BannerTone.Notice);
+        return animator;
+    }
+
+    public const string BannerIconName = "NotificationIcon";
+
+    /// <summary>Colours the banner for its message: teal with a tick for news, red with an exclamation mark for an error.</summary>
+    public static void SetBannerTone(BannerAnimator banner, BannerTone tone)
+    {
+        banner.Tone = tone;
+        var card = banner.Owner.GetComponent<Panel>()!;
+        bool error = tone == BannerTone.Error;
+        card.Color = error ? Theme.ErrorSurface : Theme.Surface;
+        card.BorderColor = error ? Theme.Red : Theme.Teal;
+        card.BorderWidth = error ? 6 : 4;
+        if (banner.Owner.Find(BannerIconName)?.GetComponent<Icon>() is { } icon)
+        {
+            icon.Shape = error ? Icons.Alert : Icons.CheckCircle;
+            icon.Color = error ? Theme.Red : Theme.Teal;
+        }
     }
 
     /// <summary>The busy panel: dims the whole canvas and shows a spinner; hidden until activated.</summary>

@@ -68,6 +68,23 @@ public static partial class Widgets
         return b;
     }
 
+    /// <summary>Gives <paramref name="button"/> an icon beside its caption (alone when the caption is empty).</summary>
+    public static Button WithIcon(this Button button, IconShape shape)
+    {
+        var icon = button.IconElement ?? button.Owner.AddChild(UI.Button.IconName).AddComponent<Icon>();
+        icon.Shape = shape;
+        return button;
+    }
+
+    public static Icon Icon(SceneObject parent, string name, IconShape shape, float side = 48, Color? color = null)
+    {
+        var i = parent.AddChild(name).AddComponent<Icon>();
+        i.Shape = shape;
+        i.Color = color ?? Theme.Navy;
+        i.Size = new Vector2(side, side);
+        return i;
+    }
+
     public static Image Image(SceneObject parent, string name, Color color, float width = 120, float height = 120)
     {
         var i = parent.AddChild(name).AddComponent<Image>();

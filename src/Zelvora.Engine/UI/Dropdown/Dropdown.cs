@@ -113,7 +113,7 @@ public sealed class Dropdown : Selectable, IPopup, ITextInput
 
     public override bool OnKey(InputEvent key, InputState input)
     {
-        if (_popup != null) return _popup.OnKey(key);
+        if (_popup != null) return _popup.OnKey(key, Engine.Clock.UnscaledTime);
         switch (key.Key)
         {
             case Key.Enter or Key.KeypadEnter or Key.Space when !key.Repeat:
@@ -129,11 +129,11 @@ public sealed class Dropdown : Selectable, IPopup, ITextInput
         return false;
     }
 
-    /// <summary>Typing while the list is open jumps to the next option that starts with what was typed (long country lists).</summary>
+    /// <summary>Typing while the list is open finds the option that starts with what was typed (long country lists).</summary>
     public void InsertText(string text)
     {
-        if (_popup == null || string.IsNullOrWhiteSpace(text)) return;
-        _popup.JumpTo(text);
+        if (_popup == null || text.Length == 0) return;
+        _popup.TypeAhead(text, Engine.Clock.UnscaledTime);
     }
 
     protected override void OnDisable() => Hide();

@@ -57,7 +57,7 @@ internal sealed class DropdownPopup
         Highlight = Math.Clamp(Highlight, 0, Math.Max(0, _owner.Options.Count - 1));
     }
 
-    public bool OnKey(InputEvent key)
+    public bool OnKey(InputEvent key, double now)
     {
         switch (key.Key)
         {
@@ -73,6 +73,9 @@ internal sealed class DropdownPopup
             case Key.PageDown:
                 Move(_owner.VisibleRows);
                 return true;
+            // Mid-search a space is part of the name being typed ("United K"), not a pick.
+            case Key.Space when IsTyping(now):
+                return true;
             case Key.Enter or Key.KeypadEnter or Key.Space when !key.Repeat:
                 _owner.Pick(Highlight);
                 return true;
@@ -80,10 +83,32 @@ internal sealed class DropdownPopup
         return false;
     }
 
-    public void JumpTo(string prefix)
+    /// <summary>A pause in typing longer than this starts a new search.</summary>
+    public const double TypeAheadResetSeconds = 1.0;
+
+    private string _typed = "";
+    private double _typedAt = double.NegativeInfinity;
+
+    /// <summary>True while letters typed a moment ago still make up the search, so a space belongs to it.</summary>
+    public bool IsTyping(double now) => _typed.Length > 0 && now - _typedAt <= TypeAheadResetSeconds;
+
+    /// <summary>
+    /// Adds <paramref name="text"/> to what was typed within the reset time and highlights the first option, from the
+    /// highlighted one on, that starts with all of it ("United K" finds United Kingdom). A letter typed again and
+    /// again steps through the options that start with it.
+    /// </summary>
+    public void TypeAhead(string text, double now)
     {
+        if (!IsTyping(now)) _typed = "";
+        if (_typed.Length == 0 && string.IsNullOrWhiteSpace(text)) return;
+        _typed += text;
+        _typedAt = now;
+        bool oneLetter = _typed.All(c => char.ToLowerInvariant(c) == char.ToLowerInvariant(_typed[0]));
+        string prefix = oneLetter ? _typed[..1] : _typed;
+        // A new letter steps on from the highlight; a longer prefix may still fit the highlighted option itself.
+        int first = oneLetter ? 1 : 0;
         int n = _owner.Options.Count;
-        for (int step = 1; step <= n; step++)
+        for (int step = first; step < n + first; step++)
         {
             int i = (Highlight + step) % n;
             if (_owner.HasPrompt && i == 0) continue;

@@ -80,6 +80,7 @@ public static class Inspector
         // What a pointer can reach: tests click the middle of this, not of a rectangle half scrolled away.
         w.WriteBoolean("onScreen", visible.Width > 0 && visible.Height > 0);
         WriteRect(w, "visibleWindowRect", vp.ToWindow(visible));
+        if (e is Icon { Shape: { } shape }) w.WriteString("icon", shape.Name);
         if (e.ShownText != null) w.WriteString("text", e.ShownText);
         else w.WriteNull("text");
         w.WriteBoolean("active", o.ActiveInHierarchy && e.Enabled);

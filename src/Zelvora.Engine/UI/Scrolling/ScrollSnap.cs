@@ -99,9 +99,15 @@ public sealed class ScrollSnap : UIElement, IDragHandler, IScrollHandler, IPageK
         else SetPage(from);
     }
 
+    /// <summary>
+    /// The wheel turns pages. Off where pages hold lists: a wheel turned to scroll a list must never land on another
+    /// page when the list ends or is too short to scroll.
+    /// </summary>
+    public bool WheelTurnsPages { get; set; } = true;
+
     public bool OnScroll(float notches)
     {
-        if (notches == 0) return false;
+        if (notches == 0 || !WheelTurnsPages) return false;
         SetPage(_page + (notches > 0 ? -1 : 1));
         return true;
     }

@@ -13,6 +13,9 @@ public static class Theme
     public static readonly Color Red = Color.FromHex("#EF4444");
     public static readonly Color Surface = Color.White;
 
+    /// <summary>The pale red under an error message.</summary>
+    public static readonly Color ErrorSurface = Color.FromHex("#FEF2F2");
+
     /// <summary>Hairlines and the borders of idle inputs.</summary>
     public static readonly Color Line = Color.FromHex("#CBD5E1");
 

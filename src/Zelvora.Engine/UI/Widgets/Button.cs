@@ -16,6 +16,9 @@ public enum ButtonStyle
 
     /// <summary>No fill: a link-like caption.</summary>
     Plain,
+
+    /// <summary>For dark headers: a light outline and caption over the header's colour.</summary>
+    OnDark,
 }
 
 /// <summary>A pressable control; <see cref="Clicked"/> fires on a click, Enter or Space while focused. Its caption is a child <see cref="Text"/>.</summary>
@@ -30,6 +33,11 @@ public sealed class Button : Selectable
     public event Action? Clicked;
 
     public Text? CaptionText => Owner.GetComponentInChildren<Text>();
+
+    /// <summary>The icon beside the caption (or alone, for a button without one), coloured like the caption.</summary>
+    public Icon? IconElement => Owner.Find(IconName)?.GetComponent<Icon>();
+
+    public const string IconName = "Icon";
 
     public override string? ShownText => CaptionText?.Value;
 
@@ -56,6 +64,11 @@ public sealed class Button : Selectable
                 renderer.FillRect(Rect, Theme.StateColor(Color ?? Theme.Surface, state), radius);
                 renderer.StrokeRect(Rect, state == SelectionState.Disabled ? Theme.Line : Theme.Navy, 3 * WorldScale, radius);
                 break;
+            case ButtonStyle.OnDark:
+                if (state is SelectionState.Hover or SelectionState.Pressed)
+                    renderer.FillRect(Rect, Rendering.Color.White.WithAlpha(state == SelectionState.Pressed ? (byte)56 : (byte)28), radius);
+                renderer.StrokeRect(Rect, state == SelectionState.Disabled ? Theme.Slate : Theme.OffWhite.WithAlpha(200), 3 * WorldScale, radius);
+                break;
             default:
                 if (state is SelectionState.Hover or SelectionState.Pressed)
                     renderer.FillRect(Rect, Theme.Navy.WithAlpha(state == SelectionState.Pressed ? (byte)40 : (byte)20), radius);
@@ -66,10 +79,41 @@ public sealed class Button : Selectable
     protected internal override void OnLayout(ITextMeasurer measurer)
     {
         var caption = CaptionText;
-        if (caption != null) caption.Color = CaptionColor(State);
+        var ink = CaptionColor(State);
+        if (caption != null) caption.Color = ink;
+        if (IconElement is { } icon)
+        {
+            icon.Color = ink;
+            if (!icon.IgnoreLayout) PlaceIcon(icon, caption, measurer);
+        }
+    }
+
+    /// <summary>The icon and the caption's one line side by side, centred together; a caption that needs more room keeps the rest of the button.</summary>
+    private void PlaceIcon(Icon icon, Text? caption, ITextMeasurer measurer)
+    {
+        float s = Math.Max(WorldScale, 0.0001f);
+        float h = Rect.Height / s, w = Rect.Width / s;
+        float side = Theme.OnGrid(Math.Min(h * 0.45f, 56));
+        float gap = Theme.Grid * 2, pad = Theme.Grid * 2;
+        if (caption == null || caption.Value.Length == 0 || !caption.Owner.ActiveSelf)
+        {
+            icon.Place(new System.Numerics.Vector2(0.5f, 0.5f), 0, 0, side, side);
+            return;
+        }
+        float text = measurer.Measure(caption.Value, caption.FontSize * s).X / s;
+        float group = side + gap + text;
+        float left = group <= w - (2 * pad) ? (w - group) / 2 : pad;
+        icon.Place(new System.Numerics.Vector2(0, 0.5f), left, 0, side, side);
+        caption.Align = TextAlign.Left;
+        caption.Stretch(left + side + gap, 0, pad, 0);
     }
 
     private Rendering.Color CaptionColor(SelectionState state) => state == SelectionState.Disabled
         ? Theme.Slate
-        : Style is ButtonStyle.Primary or ButtonStyle.Danger ? Rendering.Color.White : Theme.Navy;
+        : Style switch
+        {
+            ButtonStyle.Primary or ButtonStyle.Danger => Rendering.Color.White,
+            ButtonStyle.OnDark => Theme.OffWhite,
+            _ => Theme.Navy,
+        };
 }

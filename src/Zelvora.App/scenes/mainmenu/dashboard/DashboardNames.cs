@@ -33,6 +33,7 @@ public static class DashboardNames
     public const string OpenVideoCvsButton = "OpenVideoCVsButton";
     public const string CommentInput = "Comment_Input";
     public const string SendFeedbackButton = "SendFeedbackButton";
+    public const string FeedbackSentNote = "FeedbackSentNote";
     public const string SupportMailButton = "SupportMailButton";
     public const string InviteButton = "InvitePeersButton";
     public const string PrivacyButton = "PrivacyPolicyButton";

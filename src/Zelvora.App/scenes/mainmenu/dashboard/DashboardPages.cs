@@ -48,7 +48,8 @@ internal static class DashboardPages
         comment.MultiLine = true;
         comment.Size = new Vector2(comment.Size.X, InputField.LabelHeight + InputField.LabelGap + CommentHeight);
         manager.Comment_Input = comment;
-        Widgets.Button(form, SendFeedbackButton, "Send feedback").Clicked += manager.SendFeedback;
+        Widgets.Button(form, SendFeedbackButton, "Send feedback").WithIcon(Icons.Send).Clicked += manager.SendFeedback;
+        BuildSentNote(form, manager, comment);
 
         var more = Page(pages, 4);
         Action(DashboardLayers.Card(more, "SupportCard", "Need help?", "Write to our support team; the mail says which system you use."),
@@ -59,6 +60,21 @@ internal static class DashboardPages
         Widgets.Button(about, PrivacyButton, "Privacy policy", ButtonStyle.Secondary).Clicked += manager.OpenPrivacyPolicyPage;
         Widgets.Button(about, WebsiteButton, "Our web site", ButtonStyle.Secondary).Clicked += manager.OpenWebsite;
         Action(DashboardLayers.Card(more, "LeaveCard", "Leave Zelvora", ""), QuitButton, "Quit", () => manager.ExistScreen.Open(), ButtonStyle.Danger);
+    }
+
+    /// <summary>Under the send button once the server took the comment; it goes when the comment is edited again.</summary>
+    private static void BuildSentNote(SceneObject form, MainMenuManager2 manager, InputField comment)
+    {
+        var note = Widgets.Row(form, FeedbackSentNote, 64, Theme.Grid * 2, shareWidth: false);
+        note.Owner.GetComponent<UIElement>()!.Size = new Vector2(ScreenFrame.CardWidth - (2 * Theme.Margin), 64);
+        Widgets.Icon(note.Owner, "FeedbackSentIcon", Icons.CheckCircle, 56, Theme.Teal);
+        var text = Widgets.Text(note.Owner, "FeedbackSentText", "", Theme.Body, Theme.Teal);
+        text.Wrap = false;
+        text.Size = new Vector2(ScreenFrame.CardWidth - (2 * Theme.Margin) - 56 - (Theme.Grid * 2), 64);
+        note.Owner.SetActive(false);
+        manager.FeedbackSentNote = note.Owner;
+        manager.FeedbackSentText = text;
+        comment.ValueChanged += _ => note.Owner.SetActive(false);
     }
 
     private static SceneObject Page(ScrollSnap pages, int index)

@@ -21,6 +21,8 @@ public static class DashboardTemplate
         var area = Widgets.Container(dashboard, "DashboardPages");
         area.Stretch(0, ScreenFrame.HeaderHeight, 0, BottomBarHeight);
         var pages = Widgets.ScrollSnap(area.Owner, DashboardNames.ScrollSnap);
+        // Tabs change from the bottom bar, a swipe or the arrow keys; the wheel scrolls the page's own list.
+        pages.WheelTurnsPages = false;
         DashboardPages.Build(pages, manager);
         manager.DashboardScrollSnap = pages;
         manager.BottomPanelButtons = BuildBottomBar(dashboard, manager);

@@ -81,7 +81,6 @@ internal static class ProfileScreensTemplate
         var internship = Widgets.Toggle(fields, ProfileManager.InternshipToggleName, "Internship");
         var employment = Widgets.Toggle(fields, EmploymentToggle, "Employment");
         var freelance = Widgets.Toggle(fields, FreelancerToggle, "Freelance work");
-        foreach (var t in new[] { internship, employment, freelance }) t.Size = new System.Numerics.Vector2(ScreenFrame.CardWidth - (2 * Theme.Margin), t.Size.Y);
 
         var document = DashboardLayers.Card(column, "ResumeCard", "CV document", "A PDF of your CV, sent when you save everything.");
         profile.EditProfile_Resume = DashboardLayers.Caption(document, "EditProfile_Resume", ProfileManager.NoDocument);
@@ -115,7 +114,6 @@ internal static class ProfileScreensTemplate
             "Choose the end of your video CV address: 3 to 40 lower-case letters, digits and hyphens.");
         var card = window.Owner.Find("Window")!;
         var input = Widgets.InputField(card, UrlName, "Link name", "for example ada-lovelace");
-        input.Size = new System.Numerics.Vector2(ScreenFrame.CardWidth - (2 * Theme.Margin), input.Size.Y);
         card.Find("Buttons")!.SetSiblingIndex(int.MaxValue);
         Widgets.ModalButton(window, PersonaliseCancelButton, "Cancel", ButtonStyle.Secondary).Clicked += window.Close;
         var save = Widgets.ModalButton(window, PersonaliseSaveButton, "Save");
