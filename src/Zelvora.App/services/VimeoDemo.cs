@@ -35,8 +35,6 @@ public sealed class VimeoDemo : Behaviour
     /// <summary>How the last upload ended; null before one.</summary>
     public TusUploadClient.Outcome? LastUpload { get; private set; }
 
-    private static readonly HttpClient UploadHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
-
     protected override void Awake() => KeepAcrossScenes();
 
     protected override void Update()
@@ -103,7 +101,7 @@ public sealed class VimeoDemo : Behaviour
 
     public IEnumerator PatchVideoCo()
     {
-        var uploader = Engine.Services.TryGet<TusUploadClient>() ?? new TusUploadClient(UploadHttp);
+        var uploader = Engine.Services.TryGet<TusUploadClient>() ?? new TusUploadClient();
         var upload = uploader.UploadAsync(new Uri(Create_Video_Response_Instance.upload.upload_link), localVideo);
         yield return Wait.For(upload);
         if (!upload.IsCompletedSuccessfully)

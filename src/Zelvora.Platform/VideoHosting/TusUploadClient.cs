@@ -9,6 +9,14 @@ namespace Zelvora.Platform.VideoHosting;
 /// </summary>
 public sealed class TusUploadClient(HttpClient http)
 {
+    private static readonly HttpClient Shared = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>A client on one shared connection pool; uploads take as long as they take.</summary>
+    public TusUploadClient()
+        : this(Shared)
+    {
+    }
+
     public const string Accept = "application/vnd.vimeo.*+json;version=3.4";
 
     public int MaxAttempts { get; init; } = 8;

@@ -37,6 +37,12 @@ internal static class SocialSignInEndpoint
             return Reply.Refuse(NotVerified, StatusCodes.Status401Unauthorized, "unverified");
         }
 
+        if (identity.Subject.Length > FieldLimits.ShortText)
+        {
+            log.LogWarning("A {Provider} sign-in was refused: the token's subject is longer than any provider's ids.", provider);
+            return Reply.Refuse(NotVerified, StatusCodes.Status401Unauthorized, "unverified");
+        }
+
         if (!string.Equals(identity.Subject, request.social_id, StringComparison.Ordinal))
         {
             log.LogWarning("A {Provider} sign-in was refused: the request names another user than its token.", provider);
@@ -106,7 +112,8 @@ internal static class SocialSignInEndpoint
                 return await db.Users.FirstAsync(u => u.Id == id, ct);
             }
 
-            var email = identity.Email.Trim();
+            // An address no account could hold is no address to sign up with.
+            var email = identity.Email.Trim() is { Length: <= FieldLimits.Email } given && EmailRule.IsValid(given) ? given : "";
             var normalised = email.Length > 0 ? EmailRule.Normalise(email) : "";
             var existing = normalised.Length > 0 ? await db.Users.FirstOrDefaultAsync(u => u.NormalizedEmail == normalised, ct) : null;
             if (existing is not null && !identity.EmailVerified)

@@ -2,6 +2,7 @@ using Zelvora.App.Core;
 using Zelvora.App.Dashboard;
 using Zelvora.App.Interview.Permissions;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Scenes.Practice;
 using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.Contracts;
@@ -11,7 +12,6 @@ using Zelvora.Platform.Microphone;
 using Zelvora.Platform.Share;
 using Zelvora.Platform.Speech;
 using Zelvora.Testing;
-using Zelvora.App.Scenes.Practice;
 using static Zelvora.App.Scenes.Practice.SelectionScreens;
 
 namespace Zelvora.App.Tests.Practice;
@@ -23,7 +23,7 @@ namespace Zelvora.App.Tests.Practice;
 /// </summary>
 internal sealed class PracticeApp : IDisposable
 {
-    public const string RecordingStarted = "#### Recording Started";
+    public const string RecordingStarted = RecordingRun.RecordingStarted;
 
     public PracticeApp(bool signedIn = true, string linkData = "")
     {
@@ -106,37 +106,13 @@ internal sealed class PracticeApp : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time after <paramref name="from"/>.</summary>
-    public void At(double from, double seconds)
-    {
-        // Delayed calls come due within their tolerance of the exact time, so the frame that reaches it runs them.
-        while (Host.Engine.Clock.Time < from + seconds - 1e-4) Host.Advance(1.0 / H.Fps);
-    }
+    public void At(double from, double seconds) => RecordingRun.At(Host, from, seconds);
 
-    /// <summary>Runs frames, in real time, until the writer of the next answer is going, and lets it record a little.</summary>
-    public async Task RecordingAsync()
-    {
-        int started = Count(RecordingStarted);
-        await H.AdvanceUntilAsync(() => Count(RecordingStarted) > started, TimeSpan.FromSeconds(10), "the recording to start");
-        for (int i = 0; i < 40; i++)
-        {
-            H.Frame();
-            await Task.Delay(10);
-        }
-    }
+    /// <summary>Runs frames, in real time, until the writer is going, and lets it record a little.</summary>
+    public Task RecordingAsync() => RecordingRun.StartedAsync(Host);
 
-    /// <summary>
-    /// Runs frames slower than real time until the saved answer's review screen is open, so it opens within the
-    /// game second of the stop, as it does for a user on a fast machine.
-    /// </summary>
-    public async Task UntilReviewAsync()
-    {
-        for (int i = 0; !Manager.VideoPlayerScreen.ActiveSelf; i++)
-        {
-            if (i > 1200) throw new HarnessFailure("The review screen did not open within 30 s.");
-            H.Frame();
-            await Task.Delay(25);
-        }
-    }
+    /// <summary>Runs frames slower than real time until the review screen is open.</summary>
+    public Task UntilReviewAsync() => RecordingRun.UntilReviewAsync(H, () => Manager.VideoPlayerScreen.ActiveSelf);
 
     /// <summary>Answers the question on the screen and skips to its review.</summary>
     public async Task AnswerBySkippingAsync()

@@ -29,7 +29,7 @@ namespace Zelvora.App.Tests.VideoCV;
 /// </summary>
 internal sealed class VideoCvApp : IDisposable
 {
-    public const string RecordingStarted = "#### Recording Started";
+    public const string RecordingStarted = RecordingRun.RecordingStarted;
     private static readonly DateTime Start = new(2026, 3, 2, 10, 0, 0);
 
     public VideoCvApp(bool withScreen = false, string? questions = null)
@@ -94,33 +94,13 @@ internal sealed class VideoCvApp : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time after <paramref name="from"/>.</summary>
-    public void At(double from, double seconds)
-    {
-        while (Now < from + seconds - 1e-4) Host.Advance(1.0 / H.Fps);
-    }
+    public void At(double from, double seconds) => RecordingRun.At(Host, from, seconds);
 
-    /// <summary>Runs frames in real time until the writer is going, and lets it record a little.</summary>
-    public async Task RecordingAsync()
-    {
-        int started = Count(RecordingStarted);
-        await H.AdvanceUntilAsync(() => Count(RecordingStarted) > started, TimeSpan.FromSeconds(10), "the recording to start");
-        for (int i = 0; i < 40; i++)
-        {
-            H.Frame();
-            await Task.Delay(10);
-        }
-    }
+    /// <summary>Runs frames, in real time, until the writer is going, and lets it record a little.</summary>
+    public Task RecordingAsync() => RecordingRun.StartedAsync(Host);
 
     /// <summary>Runs frames slower than real time until the review screen is open.</summary>
-    public async Task UntilReviewAsync()
-    {
-        for (int i = 0; !Manager.VideoPlayerScreen.ActiveSelf; i++)
-        {
-            if (i > 1200) throw new HarnessFailure("The review screen did not open within 30 s.");
-            H.Frame();
-            await Task.Delay(25);
-        }
-    }
+    public Task UntilReviewAsync() => RecordingRun.UntilReviewAsync(H, () => Manager.VideoPlayerScreen.ActiveSelf);
 
     /// <summary>A whole recording: the question screen, the writer, all three questions, the saved file's review.</summary>
     public async Task RecordAsync()

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using Zelvora.App.Core;
 using Zelvora.App.Scenes.VideoCv;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Video;
+using Zelvora.Testing;
 using static Zelvora.App.Scenes.VideoCv.CvReviewScreen;
 
 namespace Zelvora.App.Tests.VideoCV;
@@ -203,22 +203,9 @@ public sealed class VideoCvSceneTests
     // Decoded by ffmpeg, which knows nothing of how the picture was written.
     private static (int Width, int Height, byte[] Rgb) Decode(string png)
     {
-        var probe = Run("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,pix_fmt", "-of", "csv=p=0", png);
+        var probe = ToolRun.Bytes("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,pix_fmt", "-of", "csv=p=0", png);
         var parts = System.Text.Encoding.UTF8.GetString(probe).Trim().Split(',');
         Assert.Equal("rgb24", parts[2]);
-        return (int.Parse(parts[0]), int.Parse(parts[1]), Run("ffmpeg", "-v", "error", "-i", png, "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"));
-    }
-
-    private static byte[] Run(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        using var output = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(output);
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{program} failed: {errors.Result}");
-        return output.ToArray();
+        return (int.Parse(parts[0]), int.Parse(parts[1]), ToolRun.Bytes("ffmpeg", "-v", "error", "-i", png, "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"));
     }
 }

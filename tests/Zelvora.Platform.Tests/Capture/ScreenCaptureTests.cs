@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Zelvora.Engine.Rendering;
 using Zelvora.Platform.Capture;
+using Zelvora.Testing;
 
 namespace Zelvora.Platform.Tests.Capture;
 
@@ -76,21 +76,9 @@ public sealed class ScreenCaptureTests : IDisposable
         return rgba;
     }
 
-    private static string Run(string program, params string[] arguments)
-        => System.Text.Encoding.UTF8.GetString(RunBytes(program, arguments));
+    private static string Run(string program, params string[] arguments) => ToolRun.Text(program, arguments);
 
-    private static byte[] RunBytes(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        using var output = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(output);
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{program} failed: {errors.Result}");
-        return output.ToArray();
-    }
+    private static byte[] RunBytes(string program, params string[] arguments) => ToolRun.Bytes(program, arguments);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -80,7 +80,7 @@ public abstract class SocialSignInTests(ServerFixture fixture)
         Assert.Equal(SocialSignInEndpoint.AddressTaken, byGoogle.Reply.message);
     }
 
-    public enum Forgery { NoToken, Expired, OtherClientId, OtherKey, OtherUsersId, NoNonce, FacebookTokenOfAnotherApp, GoogleTokenAsFacebook }
+    public enum Forgery { NoToken, Expired, OtherClientId, OtherKey, OtherUsersId, NoNonce, FacebookTokenOfAnotherApp, GoogleTokenAsFacebook, SubjectTooLong }
 
     [SkippableTheory]
     [InlineData(Forgery.NoToken)]
@@ -91,6 +91,7 @@ public abstract class SocialSignInTests(ServerFixture fixture)
     [InlineData(Forgery.NoNonce)]
     [InlineData(Forgery.FacebookTokenOfAnotherApp)]
     [InlineData(Forgery.GoogleTokenAsFacebook)]
+    [InlineData(Forgery.SubjectTooLong)]
     public async Task A_sign_in_whose_token_cannot_be_verified_is_refused_and_makes_no_account(Forgery forgery)
     {
         var email = NewEmail();
@@ -123,6 +124,10 @@ public abstract class SocialSignInTests(ServerFixture fixture)
                 break;
             case Forgery.NoNonce:
                 request = Request("3", victim.Subject, ProviderTokens.Forge(Server, TestIdentityProvider.GoogleClientId, victim.Subject, DateTime.UtcNow.AddMinutes(5), nonce: null));
+                break;
+            case Forgery.SubjectTooLong:
+                var longId = new string('7', 300);
+                request = Request("3", longId, ProviderTokens.Forge(Server, TestIdentityProvider.GoogleClientId, longId, DateTime.UtcNow.AddMinutes(5), "n-" + Guid.NewGuid()));
                 break;
             case Forgery.FacebookTokenOfAnotherApp:
                 request = Request("2", victim.Subject, victim.AccessToken);

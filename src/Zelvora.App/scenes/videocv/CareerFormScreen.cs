@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvora.App.Profile;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
@@ -45,8 +46,8 @@ public static class CareerFormScreen
         manager.Skype_InputField = Widgets.InputField(form, "Skype_InputField", "Skype (optional)", "Skype name");
 
         Section(form, "Experience", "Your education, years of work and what you are good at.");
-        manager.Education_DropDown = Choice(form, "Education", "Education_DropDown", CareerFormOptions.Education);
-        manager.Experience_DropDown = Choice(form, "Years of experience", "Experience_DropDown", CareerFormOptions.Experience);
+        manager.Education_DropDown = Choice(form, "Education", "Education_DropDown", CareerOptions.Education);
+        manager.Experience_DropDown = Choice(form, "Years of experience", "Experience_DropDown", CareerOptions.Experience);
         manager.Skill_InputField = Widgets.InputField(form, "Skill_InputField", "Skills", "For example: sales, Excel, German");
         manager.CareerProfile_InputField = Widgets.InputField(form, "CareerProfile_InputField", "Career profile (optional)", "A few lines about your career");
         manager.CareerProfile_InputField.MultiLine = true;
@@ -57,7 +58,7 @@ public static class CareerFormScreen
         manager.Country_DropDown = Choice(form, "Country", "Country_DropDown", []);
 
         Section(form, "Availability", "When you can start and the kinds of work you want.");
-        manager.Availability_DropDown = Choice(form, "Availability", "Availability_DropDown", CareerFormOptions.Availability);
+        manager.Availability_DropDown = Choice(form, "Availability", "Availability_DropDown", CareerOptions.Availability);
         manager.InternshipToggle = Widgets.Toggle(form, InterviewManagerNew.InternshipToggleName, "Internship");
         manager.EmploymentToggle = Widgets.Toggle(form, "EmploymentToggle", "Employment");
         manager.FreelancerToggle = Widgets.Toggle(form, "FreelancerToggle", "Freelance work");
