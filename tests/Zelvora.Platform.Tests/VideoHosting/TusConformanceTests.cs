@@ -75,9 +75,10 @@ public sealed class TusConformanceTests
 
             Assert.True(outcome.Complete, outcome.Error);
             Assert.Equal(1, relay.Cuts);
-            // A reset drops what the server had not read yet, so the offset it reports may be anywhere up to the cut.
-            var resumed = Assert.Single(outcome.ResumedAt);
-            Assert.InRange(resumed, 0, bytes.Length / 2);
+            // A reset drops what the server had not read yet, so the offset it reports may be anywhere up to the cut;
+            // asked while the server still drains the cut request, it may be older still, and the next ask corrects it.
+            Assert.NotEmpty(outcome.ResumedAt);
+            Assert.All(outcome.ResumedAt, offset => Assert.InRange(offset, 0, bytes.Length / 2));
             var id = link.AbsolutePath[(link.AbsolutePath.LastIndexOf('/') + 1)..];
             var path = server == "reference" ? Path.Combine(store, id) : Path.Combine(cloud.Server.DataFolder, "videohosting", id + ".bin");
             Assert.Equal(bytes, await File.ReadAllBytesAsync(path));
