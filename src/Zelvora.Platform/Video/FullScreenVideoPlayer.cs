@@ -60,7 +60,7 @@ public sealed class FullScreenVideoPlayer : Behaviour, IFullScreenPlayer
         _canvas.BlocksPointer = true;
         _picture = Widgets.RawImage(_canvas.Owner, "Picture", _player.Texture);
         _picture.EmptyColor = Color.Black;
-        _close = Widgets.Button(_canvas.Owner, "CloseButton", "Close", ButtonStyle.Secondary);
+        _close = Widgets.Button(_canvas.Owner, "CloseButton", "Close", ButtonStyle.Secondary).WithIcon(Icons.Close);
         _close.Place(new Vector2(1, 0), -Theme.Margin, Theme.Margin, 240, Theme.ButtonHeight);
         _close.Clicked += Close;
         _controls = PlayerControls.Build(_canvas.Owner, "PlayerControls", _player);

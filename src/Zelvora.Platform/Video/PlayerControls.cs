@@ -132,6 +132,7 @@ public sealed class PlayerControls : UIElement, IPageKeys
         double time = _playedOut ? duration : _player?.Time ?? 0;
         bool playing = _player is { IsPlayingOrStarting: true };
         PlayPauseButton.CaptionText!.Value = playing ? PauseCaption : _playedOut ? ReplayCaption : PlayCaption;
+        PlayPauseButton.WithIcon(playing ? Icons.Pause : _playedOut ? Icons.Restart : Icons.Play);
         PlayPauseButton.Interactable = _player != null && !string.IsNullOrEmpty(_player.path);
         Bar.Interactable = duration > 0;
         if (!Bar.IsDragging) Bar.Fraction = duration > 0 ? (float)(time / duration) : 0;

@@ -32,6 +32,26 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Each_tab_has_its_own_icon_and_only_the_page_in_view_is_drawn_in_teal()
+    {
+        using var app = DashboardApp.SignedIn();
+        var icons = Enumerable.Range(0, Pages.Length).Select(i => app.H.Get<Engine.UI.Button>(BottomButton(i)).IconElement!.Shape).ToList();
+        Assert.Equal(Pages.Length, icons.Distinct().Count());
+        foreach (int page in new[] { 2, 0, 4 })
+        {
+            app.H.Click(BottomButton(page));
+            app.Host.Advance(0.5);
+            for (int i = 0; i < Pages.Length; i++)
+            {
+                var tab = app.H.Get<Engine.UI.Button>(BottomButton(i));
+                var ink = i == page ? Engine.UI.Theme.Teal : Engine.UI.Theme.Slate;
+                Assert.Equal((ink, ink), (tab.CaptionText!.Color, tab.IconElement!.Color));
+            }
+        }
+        Assert.Empty(app.H.LayoutProblems());
+    }
+
+    [Fact]
     public void The_wheel_over_a_page_scrolls_it_and_never_changes_the_tab()
     {
         using var app = DashboardApp.SignedIn(width: 540, height: 720);

@@ -72,6 +72,9 @@ public sealed partial class DesktopApp : IDisposable
     public string InspectDirectory { get; }
     public int ProcessId => _process.Id;
 
+    /// <summary>The folder that holds this run's data, config and cache folders.</summary>
+    public string Home => _home;
+
     public string Log
     {
         get

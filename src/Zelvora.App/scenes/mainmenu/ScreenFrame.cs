@@ -19,7 +19,7 @@ internal static class ScreenFrame
         screen.IgnoreLayout = true;
         var header = Widgets.Panel(screen.Owner, "Header", Theme.Navy);
         header.TopStretch(0, HeaderHeight);
-        back = Widgets.Button(header.Owner, name + "Back", "Back", ButtonStyle.Secondary);
+        back = Widgets.Button(header.Owner, name + "Back", "Back", ButtonStyle.OnDark).WithIcon(Icons.Back);
         back.Place(new Vector2(0, 0.5f), Theme.Margin, 0, BackWidth, BackHeight);
         var caption = Widgets.Text(header.Owner, "Title", title, Theme.Title, Theme.OffWhite, TextAlign.Center);
         // Centred on the screen, clear of the back button on either side.

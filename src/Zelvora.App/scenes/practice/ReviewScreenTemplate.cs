@@ -41,7 +41,8 @@ public static class ReviewScreenTemplate
         var box = Widgets.Panel(screen.Owner, "VideoFrameBox", Theme.Navy);
         box.CornerRadius = Theme.Radius;
         box.ClipsChildren = true;
-        box.Place(new Vector2(0.5f, 0), 0, 352, 432, 768);
+        // As large as the actions below leave room for: the answer is what the screen is about.
+        box.Place(new Vector2(0.5f, 0), 0, 352, 504, 896);
         // Under the picture, seen only until the answer's first frame is ready.
         var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your answer…", Theme.Caption, Theme.Line, TextAlign.Center);
         pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
@@ -64,28 +65,29 @@ public static class ReviewScreenTemplate
     private static void BuildActions(SceneObject screen, PracticeFlowController manager)
     {
         var column = Widgets.Column(screen, "ReviewActions", Theme.Grid * 3);
-        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1168, 984, 0);
+        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1272, 984, 0);
 
         var first = Widgets.Row(column.Owner, "ReviewRow", Theme.ButtonHeight);
-        var playBack = Widgets.Button(first.Owner, PlayBackName, InterviewPracticeManager.ReviewLabel);
+        // One primary action, the next question; the rest are secondary and say what they do with an icon too.
+        var playBack = Widgets.Button(first.Owner, PlayBackName, InterviewPracticeManager.ReviewLabel, ButtonStyle.Secondary).WithIcon(Icons.Play);
         playBack.Clicked += manager.OnClickPlayBackButton;
         manager.PlayBackButton = playBack;
         manager.PlayBackButtonText = playBack.CaptionText!;
-        Widgets.Button(first.Owner, RetryName, "Retry", ButtonStyle.Secondary).Clicked += manager.OnClickRetrySameQuestion;
+        Widgets.Button(first.Owner, RetryName, "Retry", ButtonStyle.Secondary).WithIcon(Icons.Record).Clicked += manager.OnClickRetrySameQuestion;
 
-        var next = Widgets.Button(column.Owner, NextName, "Next question");
+        var next = Widgets.Button(column.Owner, NextName, "Next question").WithIcon(Icons.Forward);
         next.Clicked += manager.ShowNextQuestion;
         manager.NextQuestionButton = next.Owner;
 
         var send = Widgets.Row(column.Owner, "SendRow", Theme.ButtonHeight);
-        var upload = Widgets.Button(send.Owner, UploadName, "Upload", ButtonStyle.Secondary);
+        var upload = Widgets.Button(send.Owner, UploadName, "Upload", ButtonStyle.Secondary).WithIcon(Icons.Upload);
         upload.Clicked += manager.UploadVideo;
         upload.Owner.SetActive(false);
         manager.UploadRecordingButton = upload.Owner;
-        Widgets.Button(send.Owner, ShareName, "Share", ButtonStyle.Secondary).Clicked += manager.ShareCurrentVideo;
+        Widgets.Button(send.Owner, ShareName, "Share", ButtonStyle.Secondary).WithIcon(Icons.Share).Clicked += manager.ShareCurrentVideo;
 
         var leave = Widgets.Row(column.Owner, "LeaveRow", Theme.ButtonHeight);
-        Widgets.Button(leave.Owner, RestartName, "Restart", ButtonStyle.Plain).Clicked += manager.ReloadPracticeInterviewScene;
-        Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Plain).Clicked += manager.GoToMainMenu;
+        Widgets.Button(leave.Owner, RestartName, "Restart", ButtonStyle.Secondary).WithIcon(Icons.Restart).Clicked += manager.ReloadPracticeInterviewScene;
+        Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Secondary).WithIcon(Icons.Home).Clicked += manager.GoToMainMenu;
     }
 }

@@ -30,6 +30,9 @@ public sealed class Button : Selectable
     /// <summary>Overrides the style's fill.</summary>
     public Color? Color { get; set; }
 
+    /// <summary>Overrides the colour of the caption and the icon (a selected tab, say) while the button is usable.</summary>
+    public Color? Ink { get; set; }
+
     public event Action? Clicked;
 
     public Text? CaptionText => Owner.GetComponentInChildren<Text>();
@@ -110,7 +113,7 @@ public sealed class Button : Selectable
 
     private Rendering.Color CaptionColor(SelectionState state) => state == SelectionState.Disabled
         ? Theme.Slate
-        : Style switch
+        : Ink ?? Style switch
         {
             ButtonStyle.Primary or ButtonStyle.Danger => Rendering.Color.White,
             ButtonStyle.OnDark => Theme.OffWhite,

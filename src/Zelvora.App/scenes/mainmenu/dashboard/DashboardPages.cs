@@ -16,12 +16,12 @@ internal static class DashboardPages
         var jobs = Page(pages, 0);
         Action(DashboardLayers.Card(jobs, "FindJobCard", "Find your next job",
             "Search the job board by country, type of work, city and skills, and apply with your video CV."),
-            OpenJobSearchButton, "Search jobs", manager.OpenJobSearchScreen);
+            OpenJobSearchButton, "Search jobs", manager.OpenJobSearchScreen, icon: Icons.Search);
         DashboardLayers.Card(jobs, "ApplyTipCard", "Stand out", "Employers see and hear you: jobs you apply to receive your video CV link with your application.");
 
         var practice = Page(pages, 1);
         Action(DashboardLayers.Card(practice, "CatalogueCard", "Practise an interview", "Interviews for every kind of work, from the catalogue."),
-            PracticeInterviewButton, "Start practising", manager.OnClickPracticeInterview);
+            PracticeInterviewButton, "Start practising", manager.OnClickPracticeInterview, icon: Icons.Video);
         Action(DashboardLayers.Card(practice, "OwnInterviewCard", "Your own interviews", "The interviews you put together yourself."),
             PracticeOwnInterviewButton, "Practise my interviews", manager.OnClickPracticeOwnInterview, ButtonStyle.Secondary);
         Action(DashboardLayers.Card(practice, "ShareCatalogueCard", "Share an interview", "Send a friend a link to an interview from the catalogue."),
@@ -32,7 +32,7 @@ internal static class DashboardPages
         manager.DashboardWelcomeText = welcome.Find("WelcomeCardHeading")!.GetComponent<Text>()!;
         manager.DashboardWelcomeText.Owner.Name = WelcomeText;
         Action(DashboardLayers.Card(home, "VideoCvCard", "Your video CV", "Three questions, one take: let employers meet you before the interview."),
-            CreateVideoCvButton, "Create video CV", manager.OnClickCreateVideoCV);
+            CreateVideoCvButton, "Create video CV", manager.OnClickCreateVideoCV, icon: Icons.Camera);
         Action(DashboardLayers.Card(home, "ProfileCard", "Your profile", "Your career details, availability and the link to your video CV."),
             OpenProfileButton, "View profile", () => Zelvora.App.Profile.ProfileManager.Instance?.OpenProfileScreen(), ButtonStyle.Secondary);
         var videos = DashboardLayers.Card(home, "VideosCard", "Your videos", "Watch, share or delete the answers and video CVs recorded on this computer.");
@@ -53,12 +53,12 @@ internal static class DashboardPages
 
         var more = Page(pages, 4);
         Action(DashboardLayers.Card(more, "SupportCard", "Need help?", "Write to our support team; the mail says which system you use."),
-            SupportMailButton, "Email support", manager.SendMail, ButtonStyle.Secondary);
+            SupportMailButton, "Email support", manager.SendMail, ButtonStyle.Secondary, Icons.Mail);
         Action(DashboardLayers.Card(more, "InviteCard", "Invite friends", "Share Zelvora with someone looking for work."),
-            InviteButton, "Invite", manager.InvitePeers, ButtonStyle.Secondary);
+            InviteButton, "Invite", manager.InvitePeers, ButtonStyle.Secondary, Icons.Share);
         var about = DashboardLayers.Card(more, "AboutCard", "About Zelvora", "");
-        Widgets.Button(about, PrivacyButton, "Privacy policy", ButtonStyle.Secondary).Clicked += manager.OpenPrivacyPolicyPage;
-        Widgets.Button(about, WebsiteButton, "Our web site", ButtonStyle.Secondary).Clicked += manager.OpenWebsite;
+        Widgets.Button(about, PrivacyButton, "Privacy policy", ButtonStyle.Secondary).WithIcon(Icons.Shield).Clicked += manager.OpenPrivacyPolicyPage;
+        Widgets.Button(about, WebsiteButton, "Our web site", ButtonStyle.Secondary).WithIcon(Icons.Globe).Clicked += manager.OpenWebsite;
         Action(DashboardLayers.Card(more, "LeaveCard", "Leave Zelvora", ""), QuitButton, "Quit", () => manager.ExistScreen.Open(), ButtonStyle.Danger);
     }
 
@@ -83,6 +83,10 @@ internal static class DashboardPages
         return Widgets.ScrollView(page.Owner, Pages[index].Page + "Scroll").Owner;
     }
 
-    private static void Action(SceneObject card, string name, string caption, Action click, ButtonStyle style = ButtonStyle.Primary)
-        => Widgets.Button(card, name, caption, style).Clicked += click;
+    private static void Action(SceneObject card, string name, string caption, Action click, ButtonStyle style = ButtonStyle.Primary, IconShape? icon = null)
+    {
+        var button = Widgets.Button(card, name, caption, style);
+        if (icon != null) button.WithIcon(icon);
+        button.Clicked += click;
+    }
 }

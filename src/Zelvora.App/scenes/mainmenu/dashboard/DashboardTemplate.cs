@@ -13,7 +13,7 @@ namespace Zelvora.App.Scenes.MainMenu.Dashboard;
 public static class DashboardTemplate
 {
     public const float BottomBarHeight = 160;
-    public const float MarkerWidth = 96, MarkerHeight = 8;
+    public const float MarkerWidth = 112, MarkerHeight = 64;
 
     public static void Build(MainMenuManager2 manager, SceneObject dashboard)
     {
@@ -47,8 +47,8 @@ public static class DashboardTemplate
         header.TopStretch(0, ScreenFrame.HeaderHeight);
         var title = Widgets.Text(header.Owner, "DashboardTitle", "Zelvora", Theme.Title, Theme.OffWhite);
         title.Place(new Vector2(0, 0.5f), Theme.Margin, 0, 480, 80);
-        var settings = Widgets.Button(header.Owner, SettingsButton, "Settings", ButtonStyle.Secondary);
-        settings.Place(new Vector2(1, 0.5f), -Theme.Margin, 0, 240, 96);
+        var settings = Widgets.Button(header.Owner, SettingsButton, "Settings", ButtonStyle.OnDark).WithIcon(Icons.Settings);
+        settings.Place(new Vector2(1, 0.5f), -Theme.Margin, 0, 304, 96);
         settings.Clicked += manager.ShowSettingScreen;
     }
 
@@ -63,18 +63,44 @@ public static class DashboardTemplate
         for (int i = 0; i < Pages.Length; i++)
         {
             int page = i;
-            var button = Widgets.Button(row.Owner, BottomButton(i), Pages[i].Caption, ButtonStyle.Plain);
+            var button = Widgets.Button(row.Owner, BottomButton(i), Pages[i].Caption, ButtonStyle.Plain).WithIcon(TabIcon(Pages[i].Page));
             button.CornerRadius = 0;
-            // Below the marker, so the two never overlap.
-            button.CaptionText!.Stretch(Theme.Grid, Theme.Grid * 4, Theme.Grid, 0);
+            // The caption under the icon, both below the marker's top edge, so none of them overlap.
+            button.CaptionText!.Stretch(Theme.Grid, 88, Theme.Grid, Theme.Grid * 3);
             button.CaptionText.FontSize = Theme.Caption;
-            var marker = Widgets.Image(button.Owner, SelectedMarker, Theme.Teal, MarkerWidth, MarkerHeight);
+            // Child 1 is the page's marker: a tinted pill behind the icon, shown for the page in view.
+            var marker = Widgets.Image(button.Owner, SelectedMarker, Theme.Teal.WithAlpha(40), MarkerWidth, MarkerHeight);
             marker.CornerRadius = MarkerHeight / 2;
             marker.Place(new Vector2(0.5f, 0), 0, Theme.Grid * 2, MarkerWidth, MarkerHeight);
+            marker.Owner.SetSiblingIndex(1);
             marker.Owner.SetActive(false);
+            var icon = button.IconElement!;
+            icon.IgnoreLayout = true;
+            icon.Place(new Vector2(0.5f, 0), 0, Theme.Grid * 3, 48, 48);
+            button.Owner.AddComponent<TabLook>();
             button.Clicked += () => manager.GoToScreen(page);
             buttons[i] = button;
         }
         return buttons;
+    }
+
+    private static IconShape TabIcon(string page) => page switch
+    {
+        "JobsPage" => Icons.Jobs,
+        "PracticePage" => Icons.Video,
+        "HomePage" => Icons.Home,
+        "FeedbackPage" => Icons.Feedback,
+        _ => Icons.More,
+    };
+
+    /// <summary>A bottom-bar button in teal while its marker shows (the page in view), in slate otherwise.</summary>
+    private sealed class TabLook : Behaviour
+    {
+        protected override void Update()
+        {
+            var button = Owner.GetComponent<Button>()!;
+            bool selected = Owner.GetChild(1).ActiveSelf;
+            button.Ink = selected ? Theme.Teal : Theme.Slate;
+        }
     }
 }
