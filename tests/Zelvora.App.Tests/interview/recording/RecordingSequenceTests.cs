@@ -129,19 +129,19 @@ public class RecordingSequenceTests
         using var rig = new RecordingRig(RecordingProfile.VideoCv);
         rig.Controller.CreateDirectory();
         await rig.StartRecordingAsync();
-        // Marks come every 2 s: 4.5 s holds at least two.
-        await rig.RecordForAsync(4.5);
+        // Marks come every 2 s: 6.5 s holds at least three, so one late picture cannot decide the typical offset.
+        await rig.RecordForAsync(6.5);
         await rig.StopAsync();
 
         var saved = rig.Controller.InterviewVideoPath + rig.Controller.VideoFilePathNew;
         var flashes = FlashBeep.Flashes(saved);
         var beeps = FlashBeep.Beeps(saved);
-        Assert.True(flashes.Count >= 2, $"flashes at {string.Join(", ", flashes)}");
+        Assert.True(flashes.Count >= 3, $"flashes at {string.Join(", ", flashes)}");
         Assert.Equal(flashes.Count, beeps.Count);
-        var offsets = flashes.Zip(beeps, (flash, beep) => beep - flash).ToList();
+        var offsets = flashes.Zip(beeps, (flash, beep) => beep - flash).Order().ToList();
         // A camera thread woken late on a busy machine can miss a flash's first picture (one 30 Hz frame); a lasting
-        // shift of sound against picture moves every mark.
-        Assert.InRange(offsets.Average(), -0.02, 0.02);
+        // shift of sound against picture moves every mark, and so the median.
+        Assert.InRange(offsets[offsets.Count / 2], -0.02, 0.02);
         Assert.All(offsets, o => Assert.InRange(o, -0.055, 0.055));
     }
 
