@@ -222,12 +222,16 @@ public sealed class DesktopWindow : IDisposable
             Raylib.PollInputEvents();
             return;
         }
+        long sent = _waker.Sent;
         _waker.WakeIn(wait);
         Raylib.EnableEventWaiting();
         Raylib.PollInputEvents();
         Raylib.DisableEventWaiting();
         _waker.CancelTimed();
-        _slept = true;
+        // Woken from outside (input, the window uncovered), the kept picture is shown again, since the window's own
+        // pixels may have been lost; woken by the waker, a frame that changes nothing shows nothing, so an idle
+        // window's timed wakes cost no drawing. An uncovering that comes with a wake of ours waits for the next change.
+        _slept = _waker.Sent == sent;
         Sleeps++;
     }
 

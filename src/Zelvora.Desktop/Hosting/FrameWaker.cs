@@ -19,6 +19,7 @@ internal sealed partial class FrameWaker : IDisposable
     private readonly Thread _thread;
     private readonly object _gate = new();
     private long _dueTicks = long.MaxValue;
+    private long _sent;
     private bool _now;
     private bool _disposed;
 
@@ -45,6 +46,9 @@ internal sealed partial class FrameWaker : IDisposable
             return null;
         }
     }
+
+    /// <summary>Wake messages sent so far; a wait that saw this change was ended (at least) by the waker.</summary>
+    public long Sent => Interlocked.Read(ref _sent);
 
     /// <summary>Wakes the window now; safe from any thread.</summary>
     public void Wake()
@@ -99,6 +103,7 @@ internal sealed partial class FrameWaker : IDisposable
         var e = new XClientMessageEvent { Type = ClientMessage, Display = _display, Window = _window, MessageType = _atom, Format = 32 };
         XSendEvent(_display, _window, 0, 0, &e);
         XFlush(_display);
+        Interlocked.Increment(ref _sent);
     }
 
     public void Dispose()

@@ -12,6 +12,7 @@ public sealed class SentryCrashReporter : ICrashReporter, IDisposable
     private readonly CrashReporterOptions _options;
     private readonly object _gate = new();
     private SentryClient? _client;
+    private bool _closed;
 
     public SentryCrashReporter(CrashReporterOptions options) => _options = options;
 
@@ -46,13 +47,21 @@ public sealed class SentryCrashReporter : ICrashReporter, IDisposable
 
     public void ReportUnhandled(Exception exception, string mechanism)
     {
-        exception.Data[Mechanism.HandledKey] = false;
-        exception.Data[Mechanism.MechanismKey] = mechanism;
-        var client = Client();
-        if (client is null) return;
-        client.CaptureEvent(new SentryEvent(exception) { Level = SentryLevel.Fatal });
-        // The queue is written by the SDK's worker; the process must not end before it is.
-        client.FlushAsync(_options.FatalWriteTimeout).GetAwaiter().GetResult();
+        // Runs on the dying thread or the finalizer: anything thrown from here would abort the process it reports on.
+        try
+        {
+            exception.Data[Mechanism.HandledKey] = false;
+            exception.Data[Mechanism.MechanismKey] = mechanism;
+            var client = Client();
+            if (client is null) return;
+            client.CaptureEvent(new SentryEvent(exception) { Level = SentryLevel.Fatal });
+            // The queue is written by the SDK's worker; the process must not end before it is.
+            client.FlushAsync(_options.FatalWriteTimeout).GetAwaiter().GetResult();
+        }
+        catch (Exception failure)
+        {
+            Console.Error.WriteLine($"Crash report not written: {failure.GetType().Name}: {failure.Message}");
+        }
     }
 
     public Task FlushAsync(TimeSpan timeout) => Client()?.FlushAsync(timeout) ?? Task.CompletedTask;
@@ -62,6 +71,8 @@ public sealed class SentryCrashReporter : ICrashReporter, IDisposable
         lock (_gate)
         {
             if (_client is not null) return _client;
+            // After shutdown a late report (the finalizer's unobserved tasks) must not start a client at exit.
+            if (_closed) return null;
             if (Check() != DependencyStatus.Available) return null;
             var dsn = new Uri(_options.Dsn);
             _client = new SentryClient(new SentryOptions
@@ -105,6 +116,7 @@ public sealed class SentryCrashReporter : ICrashReporter, IDisposable
             _client?.FlushAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
             (_client as IDisposable)?.Dispose();
             _client = null;
+            _closed = true;
         }
     }
 }

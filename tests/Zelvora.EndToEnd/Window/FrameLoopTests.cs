@@ -48,16 +48,15 @@ public class FrameLoopTests(TestDisplay display)
         Assert.True(window.LastDrawnArea.Overlaps(counter.Label.Rect) && window.LastDrawnArea.Height < 400, $"redrew {window.LastDrawnArea}");
 
         Settle(window);
-        bool ran = false;
+        double postedRanAt = -1;
         var posted = Stopwatch.StartNew();
         _ = Task.Run(async () =>
         {
             await Task.Delay(150);
-            engine.MainThread.Post(() => ran = true);
+            engine.MainThread.Post(() => postedRanAt = posted.Elapsed.TotalSeconds);
         });
-        while (!ran && posted.Elapsed < TimeSpan.FromSeconds(10)) window.RunFrame();
-        Assert.True(ran);
-        Assert.InRange(posted.Elapsed.TotalSeconds, 0.15, 0.45);
+        while (postedRanAt < 0 && posted.Elapsed < TimeSpan.FromSeconds(10)) window.RunFrame();
+        Assert.InRange(postedRanAt, 0.15, 0.45);
         engine.Quit();
     }
 
