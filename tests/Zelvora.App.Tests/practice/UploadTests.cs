@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
 using Zelvora.App.Interview.Upload;
+using Zelvora.App.Scenes.Practice;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.Platform.Cloud;
 using Zelvora.Testing.Network;
@@ -52,6 +53,29 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(InterviewPracticeManager.AlreadyUploadedMessage, _app.Banner);
         Assert.False(_app.Manager.UploadingPopUp.ActiveSelf);
         Assert.Equal(1, Reports);
+    }
+
+    [Fact]
+    public async Task A_quick_upload_still_shows_its_bar_full_and_an_uploaded_state_before_the_pop_up_goes()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        var done = _app.Manager.UploadingPopUp.GetComponent<UploadDone>()!;
+
+        _app.H.Click(UploadName);
+        await _app.H.AdvanceUntilAsync(() => done.IsShowingDone, TimeSpan.FromSeconds(30), "the uploaded state");
+        Assert.Equal(1f, _app.Manager.UploadSliderImage.FillAmount);
+        Assert.Equal(UploadDone.UploadedTitle, _app.H.TextOf("UploadCard/UploadTitle"));
+        Assert.Empty(_app.H.LayoutProblems());
+        _app.Host.AdvanceWithoutWaiting(UploadDone.ShownSeconds - 0.3);
+        Assert.True(_app.Manager.UploadingPopUp.ActiveSelf, "the uploaded state went before it could be seen");
+        _app.Host.AdvanceWithoutWaiting(0.5);
+        Assert.False(_app.Manager.UploadingPopUp.ActiveSelf);
+
+        // Opened again, the pop-up starts from its uploading state.
+        _app.Manager.UploadingPopUp.SetActive(true);
+        Assert.Equal("Uploading your answer", _app.H.TextOf("UploadCard/UploadTitle"));
+        Assert.False(done.IsShowingDone);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Partner;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
@@ -131,7 +132,9 @@ public class FirebaseStorageManager : Behaviour
         switch (Engine.Scenes.ActiveSceneName)
         {
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
-                practice.UploadingPopUp.SetActive(false);
+                practice.DisplayUploadState(1f);
+                if (practice.UploadingPopUp.GetComponent<UploadDone>() is { } done) done.Finish();
+                else practice.UploadingPopUp.SetActive(false);
                 practice.Send_VideoFileName(VideoFileName);
                 break;
             case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv && FirebaseVideoCVUpload.Instance is { } cvUpload:

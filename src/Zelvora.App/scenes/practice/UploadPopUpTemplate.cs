@@ -15,6 +15,14 @@ public static class UploadPopUpTemplate
     public static void Build(SceneObject root, PracticeFlowController manager)
     {
         var parts = Build(root, "Uploading your answer");
+        var done = parts.PopUp.AddComponent<UploadDone>();
+        done.Title = parts.Title;
+        done.UploadingTitle = parts.Title.Value;
+        done.Status = parts.Status;
+        done.Tick = Widgets.Icon(parts.PopUp.Find("UploadCard")!, "UploadedIcon", Icons.CheckCircle, 96, Theme.Teal);
+        done.Tick.IgnoreLayout = true;
+        done.Tick.Place(new Vector2(0.5f, 0), 0, 160, 96, 96);
+        done.Tick.Owner.SetActive(false);
         manager.UploadingStatusText = parts.Status;
         manager.UploadSliderImage = parts.Slider;
         manager.UploadingPopUp = parts.PopUp;
@@ -46,5 +54,42 @@ public static class UploadPopUpTemplate
 
         popUp.Owner.SetActive(false);
         return (popUp.Owner, title, status, fill);
+    }
+}
+
+/// <summary>
+/// The upload pop-up's finish: the bar full, the title saying the upload is done and a tick in place of the
+/// percentage, for a moment before the pop-up goes, so an upload quicker than a glance is still seen to have happened.
+/// </summary>
+public sealed class UploadDone : Behaviour
+{
+    public const string UploadedTitle = "Uploaded";
+    public const float ShownSeconds = 1.2f;
+
+    public Text Title = null!;
+    public Text Status = null!;
+    public Icon Tick = null!;
+    public string UploadingTitle = "";
+
+    public bool IsShowingDone => Owner.ActiveSelf && Tick.Owner.ActiveSelf;
+
+    /// <summary>Shows the finished state and hides the pop-up <see cref="ShownSeconds"/> later.</summary>
+    public void Finish()
+    {
+        Title.Value = UploadedTitle;
+        Tick.Owner.SetActive(true);
+        Status.Owner.SetActive(false);
+        Invoke(nameof(Hide), ShownSeconds);
+    }
+
+    public void Hide() => Owner.SetActive(false);
+
+    protected override void OnEnable()
+    {
+        // Enabled once while the template is still wiring it.
+        if (Title is null || Tick is null || Status is null) return;
+        Title.Value = UploadingTitle;
+        Tick.Owner.SetActive(false);
+        Status.Owner.SetActive(true);
     }
 }
