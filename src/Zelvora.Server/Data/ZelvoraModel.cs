@@ -178,6 +178,21 @@ internal static class ZelvoraModel
             token.HasIndex(t => t.TokenHash).IsUnique();
         });
 
+        model.Entity<ShortLink>(link =>
+        {
+            link.Property(l => l.Code).HasMaxLength(FieldLimits.ShortLinkCode);
+            link.HasIndex(l => l.Code).IsUnique();
+            link.Property(l => l.LongLinkHash).HasMaxLength(FieldLimits.TokenHash);
+            link.HasIndex(l => l.LongLinkHash).IsUnique();
+            link.Property(l => l.DomainUriPrefix).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.Link).HasMaxLength(FieldLimits.LongText);
+            link.Property(l => l.AndroidPackageName).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.IosBundleId).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.SocialTitle).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.SocialDescription).HasMaxLength(FieldLimits.LongText);
+            link.Property(l => l.SocialImageLink).HasMaxLength(FieldLimits.LongText);
+        });
+
         model.Entity<PushInstallation>(installation =>
         {
             installation.Property(i => i.InstallationId).HasMaxLength(FieldLimits.PushToken);

@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("4b0e5dcb-cedb-4cea-be36-6b32e0be1b2e"), entityTypeCount: 24)
+            : base(skipDetectChanges: false, modelId: new Guid("658f6845-f75c-42df-8de4-b93896b4d3d9"), entityTypeCount: 25)
         {
         }
 
@@ -37,6 +37,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var question = QuestionEntityType.Create(this);
             var recording = RecordingEntityType.Create(this);
             var session = SessionEntityType.Create(this);
+            var shortLink = ShortLinkEntityType.Create(this);
             var socialIdentity = SocialIdentityEntityType.Create(this);
             var tusUpload = TusUploadEntityType.Create(this);
             var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
@@ -79,6 +80,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateAnnotations(question);
             RecordingEntityType.CreateAnnotations(recording);
             SessionEntityType.CreateAnnotations(session);
+            ShortLinkEntityType.CreateAnnotations(shortLink);
             SocialIdentityEntityType.CreateAnnotations(socialIdentity);
             TusUploadEntityType.CreateAnnotations(tusUpload);
             UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
