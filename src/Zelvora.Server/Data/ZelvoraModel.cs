@@ -166,6 +166,13 @@ internal static class ZelvoraModel
             recording.HasIndex(r => r.GuestId);
             recording.HasOne<Guest>().WithMany().HasForeignKey(r => r.GuestId).OnDelete(DeleteBehavior.Cascade);
         });
+
+        // No foreign key: guest owners are negative ids of another table.
+        model.Entity<StorageUsage>(usage =>
+        {
+            usage.HasKey(u => u.OwnerId);
+            usage.Property(u => u.OwnerId).ValueGeneratedNever();
+        });
     }
 
     private static void ConfigureServices(ModelBuilder model)

@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("658f6845-f75c-42df-8de4-b93896b4d3d9"), entityTypeCount: 25)
+            : base(skipDetectChanges: false, modelId: new Guid("60045c28-5f67-47b9-8194-3967f6fd5ec8"), entityTypeCount: 26)
         {
         }
 
@@ -39,6 +39,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var session = SessionEntityType.Create(this);
             var shortLink = ShortLinkEntityType.Create(this);
             var socialIdentity = SocialIdentityEntityType.Create(this);
+            var storageUsage = StorageUsageEntityType.Create(this);
             var tusUpload = TusUploadEntityType.Create(this);
             var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
             var user = UserEntityType.Create(this);
@@ -82,6 +83,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             SessionEntityType.CreateAnnotations(session);
             ShortLinkEntityType.CreateAnnotations(shortLink);
             SocialIdentityEntityType.CreateAnnotations(socialIdentity);
+            StorageUsageEntityType.CreateAnnotations(storageUsage);
             TusUploadEntityType.CreateAnnotations(tusUpload);
             UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
             UserEntityType.CreateAnnotations(user);

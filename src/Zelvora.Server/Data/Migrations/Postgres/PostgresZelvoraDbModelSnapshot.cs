@@ -952,6 +952,19 @@ namespace Zelvora.Server.Data.Migrations.Postgres
                     b.ToTable("SocialIdentities");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.StorageUsage", b =>
+                {
+                    b.Property<int>("OwnerId")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("Bytes")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("OwnerId");
+
+                    b.ToTable("StorageUsages");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.TusUpload", b =>
                 {
                     b.Property<string>("Id")

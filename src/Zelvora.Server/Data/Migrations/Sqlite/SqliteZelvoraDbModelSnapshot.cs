@@ -915,6 +915,19 @@ namespace Zelvora.Server.Data.Migrations.Sqlite
                     b.ToTable("SocialIdentities");
                 });
 
+            modelBuilder.Entity("Zelvora.Server.Data.Entities.StorageUsage", b =>
+                {
+                    b.Property<int>("OwnerId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("Bytes")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("OwnerId");
+
+                    b.ToTable("StorageUsages");
+                });
+
             modelBuilder.Entity("Zelvora.Server.Data.Entities.TusUpload", b =>
                 {
                     b.Property<string>("Id")
