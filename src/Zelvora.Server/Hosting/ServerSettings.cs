@@ -17,6 +17,7 @@ public sealed class ServerSettings
     public PartnerSettings Partner { get; set; } = new();
     public CrashSettings Crash { get; set; } = new();
     public PushSettings Push { get; set; } = new();
+    public ShortLinkSettings ShortLinks { get; set; } = new();
 }
 
 public sealed class CrashSettings
