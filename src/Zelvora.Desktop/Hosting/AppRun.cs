@@ -35,7 +35,8 @@ public sealed class AppRun
         window.PresentBlankUntil(() => server == null || server.IsDone, FirstColour);
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
         if (serverUrl == null) return 1;
-        BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
+        var shortLinkKey = server?.ShortLinkApiKey ?? Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? "";
+        BuildSettings.Use(BuildSettings.ForServer(serverUrl, shortLinkKey).WithEnvironment(Environment.GetEnvironmentVariable));
         using var crashes = CrashReporting.Start(_engine);
         using var push = PushServices.Start(_engine);
 
