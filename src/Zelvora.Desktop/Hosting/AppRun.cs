@@ -32,6 +32,7 @@ public sealed class AppRun
         using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
         using var window = OpenWindow();
         if (window == null) return 1;
+        _engine.Services.TryGet<LinkDelivery>()?.Attach(window);
         window.PresentBlankUntil(() => server == null || server.IsDone, FirstColour);
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
         if (serverUrl == null) return 1;
