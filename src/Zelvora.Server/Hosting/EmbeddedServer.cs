@@ -65,7 +65,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         // Set as the address setting, not as a Kestrel endpoint: the host settings were read before the sources were
         // cleared, and an endpoint would override their address with a warning at every start.
-        builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseKestrel().UseUrls($"http://127.0.0.1:{options.Port}");
 
         var settings = Settings(dataFolder, outbox, options);
         var app = ServerApp.Build(builder);
@@ -109,6 +109,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             ["Mail:OutboxFolder"] = outbox,
             // Only this machine reaches a server on loopback, and whoever runs it may make accounts at will.
             ["Accounts:MaxSignUpsPerClient"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Push:MaxInstallationsPerClient"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
             // A user without provider accounts, and every test, signs in through the server's own provider.
             ["TestIdentityProvider:Enabled"] = "true",
         };
