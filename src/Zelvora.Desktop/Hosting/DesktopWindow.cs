@@ -133,6 +133,13 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Brings the window in front of the others with the keyboard: a later launch has handed it a link.</summary>
+    public void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     /// <summary>
     /// Presents frames of <paramref name="color"/> over the canvas until <paramref name="ready"/>: the app's first scene
     /// can only be drawn once the server is up, and until then a fresh window would show black and answer nothing.
