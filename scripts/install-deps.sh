@@ -8,6 +8,9 @@ have() { command -v "$1" >/dev/null 2>&1; }
 have ffmpeg     || need+=(ffmpeg)
 have ffprobe    || need+=(ffmpeg)
 have espeak-ng  || need+=(espeak-ng)
+# Offline speech recognition for the answers' filler words, with its English model.
+have pocketsphinx_continuous || need+=(pocketsphinx)
+[ -f /usr/share/pocketsphinx/model/en-us/en-us.lm.bin ] || need+=(pocketsphinx-en-us)
 have fc-match   || need+=(fontconfig)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 # The window draws through OpenGL; Mesa also renders where there is no GPU (Xvfb).

@@ -25,7 +25,7 @@ public sealed class CameraService : ICameraService
         _synthetic = synthetic is { Count: > 0 } ? synthetic : SyntheticCameraOptions.Default;
         if (!useSynthetic) FindDevices();
         Devices = _devices.Count > 0
-            ? _devices.Select(d => new CameraDeviceInfo(d.Name, false)).ToArray()
+            ? _devices.Select(d => new CameraDeviceInfo(d.Name, false, d.Identity as string)).ToArray()
             : _synthetic.Select(s => new CameraDeviceInfo(s.Name, true)).ToArray();
     }
 

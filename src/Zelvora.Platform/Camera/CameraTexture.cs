@@ -47,6 +47,8 @@ internal sealed class CameraTexture : ICameraTexture
     /// <summary>True once a device failed and the synthetic camera took its place.</summary>
     public bool FellBack { get; private set; }
 
+    public string? OpenFailure { get; private set; }
+
     public event Action? FrameArrived;
 
     /// <summary>Completes once the device has started (or the fallback has).</summary>
@@ -83,6 +85,7 @@ internal sealed class CameraTexture : ICameraTexture
             _log.Warning($"Camera: \"{DeviceName}\" failed to open ({e.Message}); using the synthetic camera.");
             _backend.Dispose();
             _backend = _fallback();
+            OpenFailure = e.Message;
             FellBack = true;
             if (IsPlaying) await _backend.StartAsync(OnFrame).ConfigureAwait(false);
         }

@@ -27,6 +27,9 @@ public interface ICameraTexture : IDisposable
 
     bool IsPlaying { get; }
 
+    /// <summary>Why the device did not open (another picture stands in for it); null while it works.</summary>
+    string? OpenFailure => null;
+
     /// <summary>Seconds since the current picture was captured, on the machine's monotonic clock.</summary>
     double FrameAge { get; }
 

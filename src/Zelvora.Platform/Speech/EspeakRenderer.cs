@@ -14,8 +14,9 @@ public sealed class EspeakRenderer(string executable = EspeakRenderer.DefaultExe
     public const string DefaultExecutable = "espeak-ng";
 
     /// <summary>Renders <paramref name="text"/> with <paramref name="voice"/>; an empty result for text with nothing to say.</summary>
+    /// <param name="wordsPerMinute">The speaking rate; espeak-ng's own default when unset.</param>
     /// <exception cref="SpeechEngineMissingException">espeak-ng is not installed.</exception>
-    public PcmAudio Render(string text, string voice)
+    public PcmAudio Render(string text, string voice, int? wordsPerMinute = null)
     {
         var start = new ProcessStartInfo(executable)
         {
@@ -28,6 +29,11 @@ public sealed class EspeakRenderer(string executable = EspeakRenderer.DefaultExe
         start.ArgumentList.Add("--stdout");
         start.ArgumentList.Add("-v");
         start.ArgumentList.Add(voice);
+        if (wordsPerMinute is int rate)
+        {
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add(rate.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         Process process;
         try
         {

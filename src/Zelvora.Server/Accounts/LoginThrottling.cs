@@ -32,6 +32,8 @@ internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, Tim
 
     public static string SignUpKey(HttpContext http) => "signup:" + Address(http);
 
+    public static string PushInstallationKey(HttpContext http) => "push-installation:" + Address(http);
+
     public ThrottleRule AccountRule => new(
         settings.Accounts.MaxFailuresPerAccount, Minutes(settings.Accounts.ThrottleWindowMinutes),
         settings.Accounts.FirstLockSeconds * 1000L, Minutes(settings.Accounts.MaxLockMinutes));
@@ -43,6 +45,10 @@ internal sealed class LoginThrottling(ZelvoraDb db, ServerSettings settings, Tim
     public ThrottleRule SignUpRule => new(
         settings.Accounts.MaxSignUpsPerClient, Minutes(settings.Accounts.SignUpWindowMinutes),
         Minutes(settings.Accounts.SignUpWindowMinutes), Minutes(settings.Accounts.SignUpWindowMinutes));
+
+    public ThrottleRule PushInstallationRule => new(
+        settings.Push.MaxInstallationsPerClient, Minutes(settings.Push.InstallationWindowMinutes),
+        Minutes(settings.Push.InstallationWindowMinutes), Minutes(settings.Push.InstallationWindowMinutes));
 
     /// <summary>
     /// Takes one attempt under the key; null when taken, otherwise how long to wait: until the lock ends, or a moment

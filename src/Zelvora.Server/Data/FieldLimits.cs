@@ -18,4 +18,5 @@ public static class FieldLimits
     public const int PushToken = 64;
     public const int CrashText = 64_000;
     public const int TusId = 32;
+    public const int ShortLinkCode = 16;
 }

@@ -33,6 +33,8 @@ public abstract class ZelvoraDb(DbContextOptions options) : DbContext(options)
     public DbSet<TusUpload> TusUploads => Set<TusUpload>();
     public DbSet<Guest> Guests => Set<Guest>();
     public DbSet<GuestRecording> GuestRecordings => Set<GuestRecording>();
+    public DbSet<StorageUsage> StorageUsages => Set<StorageUsage>();
+    public DbSet<ShortLink> ShortLinks => Set<ShortLink>();
 
     protected override void OnModelCreating(ModelBuilder modelBuilder) => ZelvoraModel.Configure(modelBuilder);
 }

@@ -166,6 +166,13 @@ internal static class ZelvoraModel
             recording.HasIndex(r => r.GuestId);
             recording.HasOne<Guest>().WithMany().HasForeignKey(r => r.GuestId).OnDelete(DeleteBehavior.Cascade);
         });
+
+        // No foreign key: guest owners are negative ids of another table.
+        model.Entity<StorageUsage>(usage =>
+        {
+            usage.HasKey(u => u.OwnerId);
+            usage.Property(u => u.OwnerId).ValueGeneratedNever();
+        });
     }
 
     private static void ConfigureServices(ModelBuilder model)
@@ -176,6 +183,21 @@ internal static class ZelvoraModel
             token.Property(t => t.Name).HasMaxLength(FieldLimits.Name);
             token.Property(t => t.TokenHash).HasMaxLength(FieldLimits.TokenHash);
             token.HasIndex(t => t.TokenHash).IsUnique();
+        });
+
+        model.Entity<ShortLink>(link =>
+        {
+            link.Property(l => l.Code).HasMaxLength(FieldLimits.ShortLinkCode);
+            link.HasIndex(l => l.Code).IsUnique();
+            link.Property(l => l.LongLinkHash).HasMaxLength(FieldLimits.TokenHash);
+            link.HasIndex(l => l.LongLinkHash).IsUnique();
+            link.Property(l => l.DomainUriPrefix).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.Link).HasMaxLength(FieldLimits.LongText);
+            link.Property(l => l.AndroidPackageName).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.IosBundleId).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.SocialTitle).HasMaxLength(FieldLimits.ShortText);
+            link.Property(l => l.SocialDescription).HasMaxLength(FieldLimits.LongText);
+            link.Property(l => l.SocialImageLink).HasMaxLength(FieldLimits.LongText);
         });
 
         model.Entity<PushInstallation>(installation =>

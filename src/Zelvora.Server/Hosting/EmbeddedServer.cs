@@ -18,6 +18,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         DataFolder = dataFolder;
         OutboxFolder = outboxFolder;
         Bucket = app.Services.GetRequiredService<Storage.IObjectStore>().DefaultBucket;
+        ShortLinkApiKey = app.Services.GetRequiredService<ServerSettings>().ShortLinks.ApiKey;
     }
 
     /// <summary>"http://127.0.0.1:PORT/".</summary>
@@ -31,6 +32,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The cloud-storage bucket served at <see cref="BaseAddress"/>: the app's "gs://{Bucket}/".</summary>
     public string Bucket { get; }
 
+    /// <summary>The key its short-link service takes: drawn at each start unless the options name one, so no key is built in.</summary>
+    public string ShortLinkApiKey { get; }
+
     /// <summary>Where the server writes outgoing mails as .eml files.</summary>
     public string OutboxFolder { get; }
 
@@ -39,11 +43,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>This server's settings as <c>--Key=value</c> arguments, for the operator command line to work on its database.</summary>
     public IReadOnlyList<string> SettingArguments { get; }
 
+    private const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+
     public static async Task<EmbeddedServer> StartAsync(string dataDir, EmbeddedServerOptions? options = null, CancellationToken ct = default)
     {
         options ??= new EmbeddedServerOptions();
         var dataFolder = Path.GetFullPath(dataDir);
         var outbox = Path.GetFullPath(options.OutboxFolder ?? Path.Combine(dataFolder, "outbox"));
+        options.Settings.TryAdd("ShortLinks:ApiKey", System.Security.Cryptography.RandomNumberGenerator.GetString(KeyAlphabet, 39));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         // The embedded server is set by this call alone, not by whatever appsettings or environment the host process has.
@@ -58,7 +65,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         // Set as the address setting, not as a Kestrel endpoint: the host settings were read before the sources were
         // cleared, and an endpoint would override their address with a warning at every start.
-        builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseKestrel().UseUrls($"http://127.0.0.1:{options.Port}");
 
         var settings = Settings(dataFolder, outbox, options);
         var app = ServerApp.Build(builder);
@@ -74,7 +81,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Select(s => $"--{s.Key}={s.Value}")]);
+        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Where(s => s.Key != "ShortLinks:ApiKey").Select(s => $"--{s.Key}={s.Value}")]);
     }
 
     public async Task StopAsync(CancellationToken ct = default)
@@ -102,6 +109,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             ["Mail:OutboxFolder"] = outbox,
             // Only this machine reaches a server on loopback, and whoever runs it may make accounts at will.
             ["Accounts:MaxSignUpsPerClient"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Push:MaxInstallationsPerClient"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
             // A user without provider accounts, and every test, signs in through the server's own provider.
             ["TestIdentityProvider:Enabled"] = "true",
         };

@@ -20,6 +20,9 @@ public sealed class EmbeddedServerOptions
     /// <summary>A logger beside the console, at <see cref="MinimumLogLevel"/> (a test reads what the server logs through it).</summary>
     public ILoggerProvider? ExtraLogger { get; set; }
 
+    /// <summary>The loopback port to listen on; 0 (the default) takes a free one. A restarted server keeps its address this way.</summary>
+    public int Port { get; set; }
+
     /// <summary>Any other setting by its configuration key (for example "Accounts:MaxFailuresPerAccount").</summary>
     public IDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>();
 }

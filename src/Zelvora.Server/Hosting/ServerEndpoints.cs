@@ -12,6 +12,7 @@ using Zelvora.Server.Partner;
 using Zelvora.Server.Profiles;
 using Zelvora.Server.Push;
 using Zelvora.Server.Recordings;
+using Zelvora.Server.ShortLinks;
 using Zelvora.Server.Storage;
 using Zelvora.Server.VideoHosting;
 
@@ -47,6 +48,7 @@ internal static class ServerEndpoints
         app.MapCrashPages();
         app.MapPushApi();
         app.MapVideoHosting();
+        app.MapShortLinks(app.Services.GetRequiredService<ServerSettings>());
         return app;
     }
 }

@@ -27,6 +27,7 @@ internal static class ServerServices
         services.AddSingleton<LogoPainter>();
         services.AddSingleton<Push.PushSignals>();
         services.AddSingleton<VideoHosting.TusFiles>();
+        services.AddSingleton<ShortLinks.ShortLinkRules>();
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.IncludeFields = true);
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");

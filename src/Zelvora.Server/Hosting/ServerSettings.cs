@@ -17,6 +17,7 @@ public sealed class ServerSettings
     public PartnerSettings Partner { get; set; } = new();
     public CrashSettings Crash { get; set; } = new();
     public PushSettings Push { get; set; } = new();
+    public ShortLinkSettings ShortLinks { get; set; } = new();
 }
 
 public sealed class CrashSettings
@@ -32,6 +33,10 @@ public sealed class PushSettings
 
     /// <summary>How often an open channel looks for messages another server instance or the command line queued.</summary>
     public double PollSeconds { get; set; } = 2;
+
+    /// <summary>New installations one client address may create within <see cref="InstallationWindowMinutes"/>.</summary>
+    public int MaxInstallationsPerClient { get; set; } = 20;
+    public int InstallationWindowMinutes { get; set; } = 60;
 }
 
 public sealed class DatabaseSettings

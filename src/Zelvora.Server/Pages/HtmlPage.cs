@@ -28,17 +28,20 @@ internal static class HtmlPage
         video, .thumb { width: 100%; border-radius: 12px; background: black; display: block; }
         .thumb { margin-bottom: 16px; aspect-ratio: 9 / 16; object-fit: cover; max-height: 240px; width: auto; }
         a { color: var(--teal); }
+        a.button { display: block; margin-top: 24px; padding: 14px; font-size: 17px; border-radius: 12px; background: var(--teal); color: white; text-align: center; text-decoration: none; }
+        a.button:hover, a.button:focus { filter: brightness(.95); outline: 3px solid var(--navy); }
         pre { white-space: pre-wrap; overflow-wrap: anywhere; font-size: 13px; background: var(--paper); padding: 12px; border-radius: 8px; }
         """;
 
     public static string Encode(string text) => WebUtility.HtmlEncode(text);
 
-    public static IResult Render(string title, string body, int status = StatusCodes.Status200OK)
+    public static IResult Render(string title, string body, int status = StatusCodes.Status200OK, string head = "")
     {
         var html = new StringBuilder()
             .Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\">")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
             .Append("<title>").Append(Encode(title)).Append(" · Zelvora</title>")
+            .Append(head)
             .Append("<link rel=\"stylesheet\" href=\"/static/site.css\"></head><body><header>Zelvora</header><main>")
             .Append(body)
             .Append("</main></body></html>")

@@ -26,8 +26,18 @@ internal static class PushApi
         return routes;
     }
 
-    private static async Task<IResult> CreateInstallation(ZelvoraDb db, TimeProvider time, CancellationToken ct)
+    public const string TooManyInstallations = "Too many new installations from this address.";
+
+    private static async Task<IResult> CreateInstallation(HttpContext http, ZelvoraDb db, LoginThrottling throttling, TimeProvider time, CancellationToken ct)
     {
+        // Each installation is a row and a channel's worth of polling: one address may not make them without end.
+        var key = LoginThrottling.PushInstallationKey(http);
+        if (await throttling.TakeAsync(key, null, throttling.PushInstallationRule, ct) is { } wait)
+        {
+            return LoginThrottling.Refuse(http, wait, TooManyInstallations);
+        }
+
+        await throttling.CountAsync(key, throttling.PushInstallationRule, ct);
         var secret = PushChannel.NewSecret();
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var installation = new PushInstallation
@@ -65,7 +75,21 @@ internal static class PushApi
         }
 
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
-        await new PushChannel(socket, installation, scopes, signals, settings, time).RunAsync(http.RequestAborted);
+        // A stopping server ends its channels at once: the host would otherwise wait its whole shutdown time for them.
+        var stopping = http.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+        using var session = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, stopping);
+        await new PushChannel(socket, installation, scopes, signals, settings, time).RunAsync(session.Token);
+        if (stopping.IsCancellationRequested && socket.State == System.Net.WebSockets.WebSocketState.Open)
+        {
+            using var closing = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            try
+            {
+                await socket.CloseOutputAsync(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, "The server is stopping.", closing.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException)
+            {
+            }
+        }
     }
 
     private static async Task<IResult> Send(HttpContext http, ZelvoraDb db, PushSignals signals, TimeProvider time, CancellationToken ct)

@@ -60,6 +60,7 @@ public class SyntheticCameraTests
         texture.Dispose();
 
         Assert.True(texture.FellBack);
+        Assert.Equal("device busy", ((ICameraTexture)texture).OpenFailure);
         Assert.True(Volatile.Read(ref frames) > 0);
         Assert.Equal((320, 240), (texture.Width, texture.Height));
         Assert.Contains(lines.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"Broken cam\" failed to open (device busy)"));

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Zelvora.Engine;
 using Zelvora.Platform.Push;
 using Zelvora.Platform.Tests.Cloud;
+using Zelvora.Server;
 using Zelvora.Testing.Network;
 using Zelvora.Testing.Operators;
 
@@ -50,10 +51,60 @@ public sealed class PushChannelClientTests
         Assert.NotNull(file.Read());
     }
 
-    /// <summary>Signs a user up and in at the server and registers <paramref name="token"/> for them; the user's id.</summary>
-    private static async Task<string> RegisterForNewUserAsync(CloudFixture cloud, string token)
+    [Fact]
+    public async Task After_the_server_restarts_on_its_address_the_client_reconnects_and_gets_messages_sent_since()
     {
-        using var api = new HttpClient { BaseAddress = cloud.Server.ApiBase };
+        var data = Directory.CreateTempSubdirectory("zelvora-push-restart-").FullName;
+        var options = new EmbeddedServerOptions { PasswordIterations = 1000 };
+        var server = await EmbeddedServer.StartAsync(data, options);
+        try
+        {
+            var engine = new GameEngine();
+            var file = new PushInstallationFile(Path.Combine(data, "push-installation.json"));
+            await using var client = new PushChannelClient(server.BaseAddress, file, engine.MainThread, engine.Log);
+            var tokens = new List<string>();
+            var messages = new List<PushMessage>();
+            client.TokenReceived += (_, e) => tokens.Add(e.Token);
+            client.MessageReceived += (_, e) => messages.Add(e.Message);
+            client.Start();
+            await UntilAsync(engine, () => tokens.Count == 1, "the first token");
+            var id = await RegisterForNewUserAsync(server, tokens[0]);
+            var installation = file.Read();
+
+            await server.DisposeAsync();
+            options.Port = server.BaseAddress.Port;
+            server = await EmbeddedServer.StartAsync(data, options);
+            Assert.Equal(0, (await OperatorConsole.RunAsync(server, "push", "send", "--user", id, "--title", "After the restart")).Code);
+            await UntilAsync(engine, () => messages.Count == 1, "the message sent after the restart");
+
+            Assert.Equal("After the restart", messages[0].Title);
+            Assert.Equal(2, client.Connections);
+            Assert.Equal(installation, file.Read());
+            Assert.Single(tokens);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static async Task UntilAsync(GameEngine engine, Func<bool> condition, string what)
+    {
+        for (var i = 0; !condition(); i++)
+        {
+            if (i > 3000) throw new TimeoutException("Not reached in 30 s: " + what);
+            engine.Tick(1f / 60);
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>Signs a user up and in at the server and registers <paramref name="token"/> for them; the user's id.</summary>
+    private static Task<string> RegisterForNewUserAsync(CloudFixture cloud, string token) => RegisterForNewUserAsync(cloud.Server, token);
+
+    private static async Task<string> RegisterForNewUserAsync(EmbeddedServer server, string token)
+    {
+        using var api = new HttpClient { BaseAddress = server.ApiBase };
         var email = $"push.{Guid.NewGuid():N}@example.org";
         const string password = "correct horse battery";
         async Task<JsonElement> Post(string path, object body, string? bearer = null)

@@ -4,7 +4,10 @@ using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Zelvora.Contracts;
+using Zelvora.Server.Data;
 using Zelvora.Server.Tests.Fixtures;
 using Zelvora.Testing.Operators;
 
@@ -144,3 +147,51 @@ public sealed class PushTokenRenewalTests(ShortTokenServer fixture) : IClassFixt
         Assert.NotEqual(tokens[0], tokens[1]);
     }
 }
+
+/// <summary>The limit on new installations per client address, with requests arriving all at once.</summary>
+public abstract class PushInstallationLimitTests(ServerFixture fixture)
+{
+    public const int Limit = 3;
+
+    public static void FewInstallations(EmbeddedServerOptions options) => options.Settings["Push:MaxInstallationsPerClient"] = Limit.ToString();
+
+    [SkippableFact]
+    public async Task Parallel_requests_from_one_address_create_exactly_the_limit_of_installations()
+    {
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => fixture.Api.Http.PostAsync("/push/v1/installations", null)));
+
+        var created = new List<string>();
+        foreach (var reply in replies)
+        {
+            var json = (await reply.Content.ReadFromJsonAsync<JsonObject>())!;
+            if (reply.StatusCode == HttpStatusCode.OK)
+            {
+                created.Add(json["installation_id"]!.GetValue<string>());
+                continue;
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, reply.StatusCode);
+            Assert.True(reply.Headers.RetryAfter?.Delta > TimeSpan.Zero, "a refusal names its wait");
+            Assert.StartsWith("Too many new installations from this address.", json["message"]!.GetValue<string>());
+        }
+
+        Assert.Equal(Limit, created.Count);
+        Assert.Equal(Limit, created.Distinct().Count());
+        await using var scope = fixture.Server.Services.CreateAsyncScope();
+        Assert.Equal(Limit, await scope.ServiceProvider.GetRequiredService<ZelvoraDb>().PushInstallations.CountAsync());
+    }
+}
+
+public sealed class FewInstallationsOnSqlite : SqliteServer
+{
+    protected override void Configure(EmbeddedServerOptions options) => PushInstallationLimitTests.FewInstallations(options);
+}
+
+public sealed class FewInstallationsOnPostgres : PostgresServer
+{
+    protected override void Configure(EmbeddedServerOptions options) => PushInstallationLimitTests.FewInstallations(options);
+}
+
+public sealed class PushInstallationLimitOnSqlite(FewInstallationsOnSqlite fixture) : PushInstallationLimitTests(fixture), IClassFixture<FewInstallationsOnSqlite>;
+
+public sealed class PushInstallationLimitOnPostgres(FewInstallationsOnPostgres fixture) : PushInstallationLimitTests(fixture), IClassFixture<FewInstallationsOnPostgres>;

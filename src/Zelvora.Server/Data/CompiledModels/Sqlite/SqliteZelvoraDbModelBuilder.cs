@@ -11,7 +11,7 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
     public partial class SqliteZelvoraDbModel
     {
         private SqliteZelvoraDbModel()
-            : base(skipDetectChanges: false, modelId: new Guid("4b0e5dcb-cedb-4cea-be36-6b32e0be1b2e"), entityTypeCount: 24)
+            : base(skipDetectChanges: false, modelId: new Guid("60045c28-5f67-47b9-8194-3967f6fd5ec8"), entityTypeCount: 26)
         {
         }
 
@@ -37,7 +37,9 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             var question = QuestionEntityType.Create(this);
             var recording = RecordingEntityType.Create(this);
             var session = SessionEntityType.Create(this);
+            var shortLink = ShortLinkEntityType.Create(this);
             var socialIdentity = SocialIdentityEntityType.Create(this);
+            var storageUsage = StorageUsageEntityType.Create(this);
             var tusUpload = TusUploadEntityType.Create(this);
             var usedSignInNonce = UsedSignInNonceEntityType.Create(this);
             var user = UserEntityType.Create(this);
@@ -79,7 +81,9 @@ namespace Zelvora.Server.Data.CompiledModels.Sqlite
             QuestionEntityType.CreateAnnotations(question);
             RecordingEntityType.CreateAnnotations(recording);
             SessionEntityType.CreateAnnotations(session);
+            ShortLinkEntityType.CreateAnnotations(shortLink);
             SocialIdentityEntityType.CreateAnnotations(socialIdentity);
+            StorageUsageEntityType.CreateAnnotations(storageUsage);
             TusUploadEntityType.CreateAnnotations(tusUpload);
             UsedSignInNonceEntityType.CreateAnnotations(usedSignInNonce);
             UserEntityType.CreateAnnotations(user);
