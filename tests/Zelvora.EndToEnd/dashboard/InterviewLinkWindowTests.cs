@@ -47,6 +47,13 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         user.Shown(ShareInterviewLinkNote);
         user.Shot("share-sheet");
         user.TapUntil(DesktopShareSheet.CloseName, () => app.Inspect().OnScreen.All(e => e.Name != DesktopShareSheet.SheetName), "the sheet to close");
+        user.Shot("share-note");
+        user.TapUntil(ShareVideoLinkBack, () => app.Inspect().OnScreen.All(e => e.Name != ShareVideoLinkBack), "the sharing screen to close");
+        // A new user has no video CV yet: its links screen gives way to the no-video screen.
+        user.TapUntilShown(BottomButton(2), ShareVideoCvButton);
+        user.TapUntilShown(ShareVideoCvButton, NoVideoCvCreateButton);
+        user.Shot("no-video-cv");
+        user.TapUntilShown(NoVideoCvScreenBack, ShareVideoCvButton);
 
         string appLink;
         await using (var browser = await HeadlessChromium.StartAsync())
