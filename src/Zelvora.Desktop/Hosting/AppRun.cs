@@ -40,6 +40,8 @@ public sealed class AppRun
         BuildSettings.Use(BuildSettings.ForServer(serverUrl, shortLinkKey).WithEnvironment(Environment.GetEnvironmentVariable));
         using var crashes = CrashReporting.Start(_engine);
         using var push = PushServices.Start(_engine);
+        using var screenRecorder = new WindowScreenRecorder(_engine, window);
+        _engine.Services.Set<Platform.ScreenRecording.IScreenRecorder>(screenRecorder);
 
         SceneCatalogue.Register(_engine);
         var scene = SceneCatalogue.StartScene(_engine, _options);
