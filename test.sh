@@ -20,8 +20,8 @@ fi
 
 if [ -z "${DISPLAY:-}" ]; then
   export DISPLAY=:97
-  # Tall enough for the window at a 1.5 desktop scale (810 × 1440); a smaller screen clamps it.
-  Xvfb "$DISPLAY" -screen 0 1920x1600x24 -nolisten tcp >/tmp/zelvora-xvfb.log 2>&1 &
+  # Tall enough for the window at 1080 × 1920 (the layout checks) and at a 1.5 desktop scale; a smaller screen clamps it.
+  Xvfb "$DISPLAY" -screen 0 1920x2048x24 -nolisten tcp >/tmp/zelvora-xvfb.log 2>&1 &
   XVFB_PID=$!
   sleep 1
 fi

@@ -32,6 +32,8 @@ public static class Program
         using var logFile = new RotatingFileLogSink(engine.Folders.Logs, engine.WallClock);
         engine.Log.AddSink(logFile);
         engine.Services.Set(options);
+        using var links = LinkDelivery.Claim(engine, options);
+        if (links == null) return 0;
         return new AppRun(engine, options).Run();
     }
 }

@@ -57,6 +57,11 @@ public sealed partial class SocialLoginManager : LongLivedService
         AppleAuthService = AppleService();
     }
 
+    /// <summary>The incoming-link service on the same object; every reader of the remembered link reaches it here.</summary>
+    public Dashboard.DynamicLinksManager? DynamicLinksManagerInstance => Owner?.GetComponent<Dashboard.DynamicLinksManager>();
+
+    protected override void Start() => DynamicLinksManagerInstance?.InitFirebase();
+
     /// <summary>The provider settings the host registered, else those of the build and the environment.</summary>
     private SocialSignInSettings Settings => Engine.Services.TryGet<SocialSignInSettings>()
         ?? (_defaultSettings ??= SocialSignInSettings.FromEnvironment(Environment.GetEnvironmentVariable, BuildSettings.Current.ServerAddress));

@@ -9,6 +9,9 @@ public sealed record BuildSettings
 {
     public const string ServerVariable = "ZELVORA_SERVER";
     public const string ShortLinkKeyVariable = "ZELVORA_SHORT_LINK_KEY";
+    public const string WebSiteVariable = "ZELVORA_WEBSITE_URL";
+    public const string DynamicLinkDomainVariable = "ZELVORA_DYNAMIC_LINK_DOMAIN";
+    public const string ShareImageVariable = "ZELVORA_SHARE_IMAGE_URL";
 
     private static BuildSettings? _current;
     private static Func<BuildSettings>? _resolve;
@@ -29,8 +32,14 @@ public sealed record BuildSettings
     public string StorageBucketName { get; init; } = "zelvora";
     public string AndroidPackage { get; init; } = "com.zlv.android";
 
-    /// <summary>The web site whose pages the app links to: the server's own pages.</summary>
+    /// <summary>The web site whose pages the app links to, ending with "/": the server's own pages unless configured.</summary>
     public required string WebSite { get; init; }
+
+    /// <summary>The short-link domain sent as <c>domainUriPrefix</c>; the server's "l" path unless configured.</summary>
+    public string DynamicLinkDomain { get; init; } = "";
+
+    /// <summary>The preview picture of a shared interview link; the server's own unless configured.</summary>
+    public string ShareImageUrl { get; init; } = "";
 
     /// <summary>True once <see cref="ZLV_Backend"/> has read the settings; later changes would be silently ignored, so they are refused.</summary>
     public static bool IsSealed { get; private set; }
@@ -74,6 +83,21 @@ public sealed record BuildSettings
             ShortLinkHost = root + "shortlinks/",
             VideoHostingApi = root + "videohosting/",
             WebSite = root,
+            DynamicLinkDomain = root + "l",
+            ShareImageUrl = root + "static/share.png",
+        };
+    }
+
+    /// <summary>These settings with the deployment's own web site, short-link domain and preview picture where the environment names them.</summary>
+    public BuildSettings WithEnvironment(Func<string, string?> environment)
+    {
+        string Or(string variable, string fallback) => environment(variable) is { Length: > 0 } value ? value.Trim() : fallback;
+        var site = Or(WebSiteVariable, WebSite);
+        return this with
+        {
+            WebSite = site.EndsWith('/') ? site : site + "/",
+            DynamicLinkDomain = Or(DynamicLinkDomainVariable, DynamicLinkDomain).TrimEnd('/'),
+            ShareImageUrl = Or(ShareImageVariable, ShareImageUrl),
         };
     }
 
@@ -82,7 +106,7 @@ public sealed record BuildSettings
     {
         var server = environment(ServerVariable);
         var key = environment(ShortLinkKeyVariable) ?? "";
-        return ForServer(string.IsNullOrWhiteSpace(server) ? "http://127.0.0.1:5080/" : server.Trim(), key);
+        return ForServer(string.IsNullOrWhiteSpace(server) ? "http://127.0.0.1:5080/" : server.Trim(), key).WithEnvironment(environment);
     }
 
     private static string ServerRoot(string address)

@@ -38,6 +38,10 @@ public static class ZLV_Backend
 
     public static string API_KEY = Settings.ShortLinkApiKey;
     public static string GENERATE_DYNAMIC_LINK = Settings.ShortLinkHost + "v1/shortLinks?key=" + Uri.EscapeDataString(API_KEY);
+    /// <summary>The web site followed by one "/": every interview link starts with it.</summary>
+    public static string INTERVIEW_LINK_PREFIX = Settings.WebSite.TrimEnd('/') + "/";
+    public static string DYNAMIC_LINK_DOMAIN = Settings.DynamicLinkDomain;
+    public static string SHARE_IMAGE_URL = Settings.ShareImageUrl;
     public static string VIMEO_CREATE_VIDEO = Settings.VideoHostingApi + "me/videos";
 
     /// <summary>Replaced by "gs://{0}/" with the bucket the storage service names when it initialises.</summary>

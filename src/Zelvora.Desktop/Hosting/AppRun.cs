@@ -32,12 +32,16 @@ public sealed class AppRun
         using var server = _options.ServerUrl == null ? EmbeddedServerStart.Begin(EmbeddedServerStart.DataFolder(_engine.Folders), _engine.Log) : null;
         using var window = OpenWindow();
         if (window == null) return 1;
+        _engine.Services.TryGet<LinkDelivery>()?.Attach(window);
         window.PresentBlankUntil(() => server == null || server.IsDone, FirstColour);
         var serverUrl = server == null ? _options.ServerUrl : Publish(server);
         if (serverUrl == null) return 1;
-        BuildSettings.Use(BuildSettings.ForServer(serverUrl, Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? ""));
+        var shortLinkKey = server?.ShortLinkApiKey ?? Environment.GetEnvironmentVariable(BuildSettings.ShortLinkKeyVariable) ?? "";
+        BuildSettings.Use(BuildSettings.ForServer(serverUrl, shortLinkKey).WithEnvironment(Environment.GetEnvironmentVariable));
         using var crashes = CrashReporting.Start(_engine);
         using var push = PushServices.Start(_engine);
+        using var screenRecorder = new WindowScreenRecorder(_engine, window);
+        _engine.Services.Set<Platform.ScreenRecording.IScreenRecorder>(screenRecorder);
 
         SceneCatalogue.Register(_engine);
         var scene = SceneCatalogue.StartScene(_engine, _options);

@@ -102,6 +102,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The picture as last drawn (window pixels, rows top to bottom, RGBA), read back from the kept target.</summary>
     public byte[] ReadPixels() => _canvas.ReadPixels();
 
+    /// <summary>The kept picture as the driver holds it, to be turned upright off the frame loop; main thread, after a frame.</summary>
+    internal KeptPicture CapturePicture() => _canvas.Capture();
+
     public WindowViewport Viewport { get; }
     public TextEngine Text { get; }
     public RaylibRenderer Renderer { get; }
@@ -128,6 +131,13 @@ public sealed class DesktopWindow : IDisposable
             }
             RunFrame();
         }
+    }
+
+    /// <summary>Brings the window in front of the others with the keyboard: a later launch has handed it a link.</summary>
+    public void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>

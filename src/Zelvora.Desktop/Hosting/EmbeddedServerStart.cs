@@ -31,6 +31,9 @@ public sealed class EmbeddedServerStart : IDisposable
     /// <summary>True once the server is up or has failed: <see cref="WaitForApi"/> no longer blocks.</summary>
     public bool IsDone => _starting.IsCompleted;
 
+    /// <summary>The key of the server's short-link service, once <see cref="WaitForApi"/> has returned.</summary>
+    public string ShortLinkApiKey => _starting.IsCompletedSuccessfully ? _starting.Result.ShortLinkApiKey : "";
+
     /// <summary>Waits for the server; its API address, or an exception saying why it did not start.</summary>
     public Uri WaitForApi()
     {

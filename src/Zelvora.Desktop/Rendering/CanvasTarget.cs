@@ -61,6 +61,12 @@ internal sealed partial class CanvasTarget : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes a copy of the kept picture as the driver holds it (rows bottom to top); the caller turns it the right
+    /// way up wherever it likes, so the frame loop pays only for the read-back itself.
+    /// </summary>
+    public KeptPicture Capture() => new(Raylib.LoadImageFromTexture(_target.Texture));
+
     private void Release()
     {
         if (!_loaded) return;
@@ -73,4 +79,30 @@ internal sealed partial class CanvasTarget : IDisposable
     // The binding declares this call without its arguments; the library's own takes the two rectangles and the mask.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}
+
+/// <summary>A read-back of the kept picture in memory of the native library's, freed on dispose; any thread.</summary>
+internal sealed class KeptPicture : IDisposable
+{
+    private Image _image;
+    private int _freed;
+
+    public KeptPicture(Image image) => _image = image;
+
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    /// <summary>Copies the picture into <paramref name="rgba"/> with its rows top to bottom.</summary>
+    public unsafe void CopyTopDownTo(Span<byte> rgba)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _freed) != 0, this);
+        int row = Width * 4;
+        var source = new ReadOnlySpan<byte>(_image.Data, row * Height);
+        for (int y = 0; y < Height; y++) source.Slice((Height - 1 - y) * row, row).CopyTo(rgba.Slice(y * row, row));
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _freed, 1) == 0) Raylib.UnloadImage(_image);
+    }
 }

@@ -31,11 +31,11 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
     // Run on the pool from the first line: a pooled connection could otherwise deliver the first progress
     // report synchronously on the caller's (main) thread.
     public Task<StorageObjectMetadata> PutFileAsync(StorageReference target, string localPath, string? contentType = null,
-        Action<TransferProgress>? progress = null, CancellationToken ct = default) =>
-        Task.Run(() => PutFileOnPoolAsync(target, localPath, contentType, progress, ct), ct);
+        Action<TransferProgress>? progress = null, CancellationToken ct = default, UploadResumption? resumption = null) =>
+        Task.Run(() => PutFileOnPoolAsync(target, localPath, contentType, progress, ct, resumption), ct);
 
     private async Task<StorageObjectMetadata> PutFileOnPoolAsync(StorageReference target, string localPath, string? contentType,
-        Action<TransferProgress>? progress, CancellationToken ct)
+        Action<TransferProgress>? progress, CancellationToken ct, UploadResumption? resumption)
     {
         localPath = LocalFile.PathOf(localPath);
         var size = new FileInfo(localPath) is { Exists: true } f ? f.Length : throw new FileNotFoundException("The file to upload does not exist.", localPath);
@@ -43,7 +43,7 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
         var reporter = new ProgressReporter(size, progress);
         var metadata = await Unreachable(size <= Options.SimpleUploadMaxBytes
             ? SimpleUploadAsync(target, localPath, size, contentType, reporter, ct)
-            : new ResumableUpload(this, target, localPath, size, contentType, reporter).RunAsync(ct), ct).ConfigureAwait(false);
+            : new ResumableUpload(this, target, localPath, size, contentType, reporter, resumption).RunAsync(ct), ct).ConfigureAwait(false);
         reporter.Report(size);
         return metadata;
     }
@@ -138,6 +138,7 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
         {
             Content = new FileRangeContent(path, 0, size, contentType, reporter.Report),
         };
+        request.Headers.Add("X-Goog-Hash", "md5=" + await FileChecksum.Md5Async(path, ct).ConfigureAwait(false));
         using var response = await SendAsync(request, ct).ConfigureAwait(false);
         return await MetadataOrThrowAsync(response, ct).ConfigureAwait(false);
     }
@@ -158,9 +159,11 @@ public sealed class CloudStorageClient : ICloudStorage, IDisposable
     private Uri ObjectUri(StorageReference target, string query = "") =>
         new(BucketBase(target) + "o/" + Uri.EscapeDataString(target.Name) + query);
 
+    internal Uri HostOf(StorageReference target) => target.Host ?? Options.Host;
+
     private string BucketBase(StorageReference target)
     {
-        var host = (target.Host ?? Options.Host).ToString();
+        var host = HostOf(target).ToString();
         if (!host.EndsWith('/')) host += "/";
         return host + "v0/b/" + Uri.EscapeDataString(target.Bucket) + "/";
     }

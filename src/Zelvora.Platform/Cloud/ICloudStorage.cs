@@ -9,11 +9,12 @@ public interface ICloudStorage
 {
     /// <summary>
     /// Uploads a local file, given as a path or as "file://" + path; large files go through a resumable session that
-    /// survives dropped connections.
+    /// survives dropped connections, and with <paramref name="resumption"/> a restart of the app too. The file's MD5
+    /// goes with the upload, and the server keeps nothing that does not match it.
     /// </summary>
     /// <exception cref="StorageException">The server refused the upload, or it could not be completed.</exception>
     Task<StorageObjectMetadata> PutFileAsync(StorageReference target, string localPath, string? contentType = null,
-        Action<TransferProgress>? progress = null, CancellationToken ct = default);
+        Action<TransferProgress>? progress = null, CancellationToken ct = default, UploadResumption? resumption = null);
 
     Task<StorageObjectMetadata> GetMetadataAsync(StorageReference target, CancellationToken ct = default);
 

@@ -5,29 +5,86 @@ using System.Text;
 namespace Zelvora.Platform.Cloud;
 
 /// <summary>
-/// One resumable transfer: a session is started, the file goes up in chunks at offsets, and when a request fails
-/// the session is queried and the transfer continues from the bytes the server holds, so at most the chunk in
-/// flight is sent again.
+/// One resumable transfer: a session is started (or an earlier run's is taken up), the file goes up in chunks at
+/// offsets, and when a request fails the session is queried and the transfer continues from the bytes the server
+/// holds, so at most the chunk in flight is sent again. The file's MD5, worked out beside the transfer, goes with the
+/// finalising request; a server that finds other bytes drops the session and the transfer starts once more.
 /// </summary>
-internal sealed class ResumableUpload(CloudStorageClient client, StorageReference target, string path, long size, string contentType, ProgressReporter reporter)
+internal sealed class ResumableUpload(CloudStorageClient client, StorageReference target, string path, long size, string contentType, ProgressReporter reporter, UploadResumption? resumption)
 {
     private const int Granularity = 256 * 1024;
 
+    // A second mismatch means the file itself changes under the upload: starting again would not help.
+    private const int MaxRestarts = 1;
+
     private Uri? _session;
     private int _failuresInARow;
+    private Task<string>? _md5;
+    private long _resumeAt;
 
     public async Task<StorageObjectMetadata> RunAsync(CancellationToken ct)
     {
-        _session = await StartAsync(ct).ConfigureAwait(false);
+        _md5 = Task.Run(() => FileChecksum.Md5Async(path, ct), ct);
+        if (resumption?.Session is { Length: > 0 } earlier && await TakeUpAsync(earlier, ct).ConfigureAwait(false) is { } done) return done;
+        for (var restarts = 0; ; restarts++)
+        {
+            if (_session is null)
+            {
+                _session = await StartAsync(ct).ConfigureAwait(false);
+                if (resumption is not null) await resumption.SessionChanged(_session.PathAndQuery).ConfigureAwait(false);
+            }
+            try
+            {
+                return await SendAllAsync(ct).ConfigureAwait(false);
+            }
+            catch (ChecksumMismatch) when (restarts < MaxRestarts)
+            {
+                _session = null;
+                _resumeAt = 0;
+                _failuresInARow = 0;
+                if (resumption is not null) await resumption.SessionChanged(null).ConfigureAwait(false);
+            }
+            catch (ChecksumMismatch e)
+            {
+                if (resumption is not null) await resumption.SessionChanged(null).ConfigureAwait(false);
+                throw new StorageException(400, e.Message);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                await CancelQuietlyAsync().ConfigureAwait(false);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Goes on with an earlier run's session. A session the server no longer knows may have become the object before
+    /// the earlier run could note it: an object with this file's MD5 is taken as done.
+    /// <returns>The stored object when nothing is left to send; null to go on from <see cref="_resumeAt"/>, or afresh.</returns>
+    private async Task<StorageObjectMetadata?> TakeUpAsync(string earlier, CancellationToken ct)
+    {
+        _session = new Uri(client.HostOf(target), earlier);
         try
         {
-            return await SendAllAsync(ct).ConfigureAwait(false);
+            var (final, received) = await QueryAsync(ct).ConfigureAwait(false);
+            if (final is not null) return final;
+            _resumeAt = received;
+            resumption?.Confirmed?.Invoke(received);
+            return null;
         }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        catch (StorageException e) when (e.HttpStatus is 404 or 410 or 400)
         {
-            await CancelQuietlyAsync().ConfigureAwait(false);
-            throw;
+            _session = null;
         }
+        try
+        {
+            var stored = await client.GetMetadataAsync(target, ct).ConfigureAwait(false);
+            if (stored.Size == size && stored.Md5Hash == await _md5!.ConfigureAwait(false)) return stored;
+        }
+        catch (StorageException e) when (e.IsNotFound)
+        {
+        }
+        return null;
     }
 
     private async Task<Uri> StartAsync(CancellationToken ct)
@@ -59,7 +116,7 @@ internal sealed class ResumableUpload(CloudStorageClient client, StorageReferenc
 
     private async Task<StorageObjectMetadata> SendAllAsync(CancellationToken ct)
     {
-        long offset = 0;
+        var offset = _resumeAt;
         var chunk = Math.Max(Granularity, client.Options.ChunkBytes / Granularity * Granularity);
         while (true)
         {
@@ -74,15 +131,20 @@ internal sealed class ResumableUpload(CloudStorageClient client, StorageReferenc
                 };
                 request.Headers.Add("X-Goog-Upload-Command", last ? "upload, finalize" : "upload");
                 request.Headers.Add("X-Goog-Upload-Offset", offset.ToString(CultureInfo.InvariantCulture));
+                if (last) request.Headers.Add("X-Goog-Hash", "md5=" + await _md5!.ConfigureAwait(false));
                 using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
+                if (last && response.StatusCode == HttpStatusCode.BadRequest && Header(response, "X-Goog-Upload-Status") == "cancelled")
+                    throw new ChecksumMismatch(ErrorReply.Message(await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false), response.ReasonPhrase));
                 if (await FinalOrNextOffsetAsync(response, ct).ConfigureAwait(false) is { } done) return done;
                 _failuresInARow = 0;
                 offset = ReceivedOr(response, -1);
+                if (offset >= 0) resumption?.Confirmed?.Invoke(offset);
                 if (offset >= 0) continue;
                 // Without the count in the reply, only the server can say where to go on.
                 var (final, received) = await QueryAsync(ct).ConfigureAwait(false);
                 if (final is not null) return final;
                 offset = received;
+                resumption?.Confirmed?.Invoke(offset);
             }
             catch (Exception e) when (IsTransient(e, ct))
             {
@@ -151,6 +213,8 @@ internal sealed class ResumableUpload(CloudStorageClient client, StorageReferenc
             // The session expires on the server by itself.
         }
     }
+
+    private sealed class ChecksumMismatch(string message) : Exception(message);
 
     private static bool IsTransient(Exception e, CancellationToken ct) =>
         !ct.IsCancellationRequested && e is HttpRequestException or IOException or OperationCanceledException;

@@ -16,6 +16,9 @@ public interface IMicrophone
 
     void End(string? deviceName);
 
+    /// <summary>The clip a running capture on the device fills, for another reader to share; null when none runs.</summary>
+    AudioClip? RunningClip(string? deviceName);
+
     bool IsRecording(string? deviceName);
 
     /// <summary>Where the device will write its next frame in its clip; 0 before the first samples arrive.</summary>

@@ -77,6 +77,11 @@ public sealed class MicrophoneService : IMicrophone, IDisposable
         session.Dispose();
     }
 
+    public AudioClip? RunningClip(string? deviceName)
+    {
+        lock (_running) return _running.TryGetValue(Key(deviceName), out var s) ? s.Clip : null;
+    }
+
     public bool IsRecording(string? deviceName)
     {
         lock (_running) return _running.ContainsKey(Key(deviceName));

@@ -16,6 +16,7 @@ public sealed class DesktopShareSheet : IShareSheet
     public const string EmailName = "ShareByEmail";
     public const string ShowFilesName = "ShareShowFiles";
     public const string CloseName = "ShareClose";
+    public const string LocalOnlyNoteName = "ShareLocalOnlyNote";
     public const int SortOrder = 900;
 
     public const string CopiedCaption = "Copied";
@@ -50,6 +51,11 @@ public sealed class DesktopShareSheet : IShareSheet
         var card = modal.Owner.Find("Window")!;
         var files = request.Files.Where(f => Path.IsPathRooted(f) && File.Exists(f)).ToArray();
 
+        if (LocalOnlyLinks.AnyIn(request.Text))
+        {
+            var note = Widgets.Text(card, LocalOnlyNoteName, LocalOnlyLinks.Note, Theme.Caption, Theme.Red);
+            note.AutoHeight = true;
+        }
         if (request.Text.Length > 0) CopyAction(card, CopyTextName, "Copy text", request.Text);
         if (request.Link is { } link) CopyAction(card, CopyLinkName, "Copy link", link);
         Action(card, EmailName, "Send by e-mail", Icons.Mail, () => _start("xdg-email", MailArguments(request.Subject, request.Text, files), () => { }));

@@ -11,11 +11,13 @@ internal sealed class DiskObjectStore : IObjectStore
     private readonly StorageOptions _options;
     private readonly TimeProvider _time;
     private readonly NameLocks _locks = new();
+    private readonly IStorageQuota? _quota;
 
-    public DiskObjectStore(StorageOptions options, TimeProvider time)
+    public DiskObjectStore(StorageOptions options, TimeProvider time, IStorageQuota? quota = null)
     {
         _options = options;
         _time = time;
+        _quota = quota;
         Layout = new StorageLayout(options.RootFolder);
         foreach (var stale in Directory.EnumerateFiles(Layout.TempFolder)) DurableFile.DeleteQuietly(stale);
         ReclaimOrphans();
@@ -61,9 +63,11 @@ internal sealed class DiskObjectStore : IObjectStore
         using var _ = await _locks.LockAsync(bucket, name, ct);
         var meta = Layout.MetadataPath(bucket, name);
         if (!File.Exists(meta)) return false;
+        var record = ObjectRecord.Read(meta);
         // Metadata goes first: without it the object reads as missing even if removing its bytes fails.
         File.Delete(meta);
         DurableFile.DeleteQuietly(Layout.DataPath(bucket, name));
+        if (record?.OwnerUserId is { } owner) await ReleaseAsync(owner, record.Size);
         return true;
     }
 
@@ -130,23 +134,56 @@ internal sealed class DiskObjectStore : IObjectStore
         }
     }
 
-    internal async Task<StoredObjectInfo> CommitAsync(string bucket, string name, TempObject temp, string contentType, int? ownerUserId, CancellationToken ct)
+    /// <param name="reserved">The owner's quota already holds the bytes (a resumable session reserved its declared size).</param>
+    internal async Task<StoredObjectInfo> CommitAsync(string bucket, string name, TempObject temp, string contentType, int? ownerUserId, CancellationToken ct, bool reserved = false)
     {
+        var held = reserved ? temp.Size : 0;
         try
         {
             using var _ = await _locks.LockAsync(bucket, name, ct);
             EnsureWritable(bucket, name, ownerUserId);
             var type = EnsureStorable(name, contentType);
+            var replaced = Find(bucket, name);
+            if (ownerUserId is { } owner && held == 0)
+            {
+                await ReserveAsync(owner, temp.Size, ct);
+                held = temp.Size;
+            }
             var now = _time.GetUtcNow();
             var record = new ObjectRecord(temp.Size, type, temp.Md5Hash, now, now, now.ToUnixTimeMilliseconds() * 1000, ownerUserId);
             DurableFile.CommitTemp(temp.Path, Layout.DataPath(bucket, name));
             await DurableFile.WriteAllBytesAsync(Layout.NewTempPath(), Layout.MetadataPath(bucket, name), record.ToJson(), CancellationToken.None);
+            held = 0;
+            if (replaced?.OwnerUserId is { } previous) await ReleaseAsync(previous, replaced.Size);
             return record.ToInfo(bucket, name);
         }
         finally
         {
             DurableFile.DeleteQuietly(temp.Path);
+            if (held > 0 && ownerUserId is { } owner) await ReleaseAsync(owner, held);
         }
+    }
+
+    /// <summary>Takes bytes from the owner's quota (when the server sets one).</summary>
+    internal Task ReserveAsync(int owner, long bytes, CancellationToken ct) =>
+        _quota?.ReserveAsync(owner, bytes, () => BytesOwnedBy(owner), ct) ?? Task.CompletedTask;
+
+    internal Task ReleaseAsync(int owner, long bytes) => _quota?.ReleaseAsync(owner, bytes) ?? Task.CompletedTask;
+
+    /// <summary>The sizes of the owner's stored objects, read from their metadata: where an owner's count starts.</summary>
+    private long BytesOwnedBy(int owner)
+    {
+        long total = 0;
+        foreach (var bucket in _options.Buckets)
+        {
+            var metadata = Path.Combine(Layout.Root, "buckets", bucket, "metadata");
+            if (!Directory.Exists(metadata)) continue;
+            foreach (var file in Directory.EnumerateFiles(metadata, "*.json", SearchOption.AllDirectories))
+            {
+                if (ObjectRecord.Read(file) is { } record && record.OwnerUserId == owner) total += record.Size;
+            }
+        }
+        return total;
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ public enum RefusalKind
     NotOwner,
     NotFound,
     BadRequest,
+    QuotaExceeded,
 }
 
 /// <summary>A write the store will not do; carries what the caller should be told.</summary>
@@ -18,7 +19,7 @@ public sealed class ObjectStoreRefusal(RefusalKind kind, string message) : Excep
     public int HttpStatus => Kind switch
     {
         RefusalKind.TooLarge => StatusCodes.Status413PayloadTooLarge,
-        RefusalKind.NotOwner => StatusCodes.Status403Forbidden,
+        RefusalKind.NotOwner or RefusalKind.QuotaExceeded => StatusCodes.Status403Forbidden,
         RefusalKind.NotFound or RefusalKind.UnknownBucket => StatusCodes.Status404NotFound,
         _ => StatusCodes.Status400BadRequest,
     };

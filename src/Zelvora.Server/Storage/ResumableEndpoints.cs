@@ -35,7 +35,7 @@ internal static class ResumableEndpoints
         if (declared > store.MaxObjectBytes) throw store.TooLarge();
         var contentType = DiskObjectStore.EnsureStorable(name, StorageRequest.Header(context, "X-Goog-Upload-Header-Content-Type") ?? metadata?.ContentType ?? "");
 
-        var session = await uploads.StartAsync(bucket, name, user, contentType, declared, context.RequestAborted);
+        var session = await uploads.StartAsync(bucket, name, user, contentType, declared, Checksums.DeclaredMd5(context, metadata?.Md5Hash), context.RequestAborted);
         // Built from the address the client used, so a client behind a relay keeps using that relay. The session
         // address goes back only to the caller that chose it.
         var request = context.Request;
@@ -75,7 +75,7 @@ internal static class ResumableEndpoints
             if (session.State == UploadState.Active)
             {
                 session.State = UploadState.Cancelled;
-                uploads.Close(session);
+                await uploads.DropAsync(session);
             }
             return Status(context, session, Results.Ok());
         }
@@ -103,15 +103,23 @@ internal static class ResumableEndpoints
         if (session.Details.DeclaredSize is { } declared && declared != received)
             return Status(context, session, StorageErrors.BadRequest($"The upload declared {declared} bytes but {received} arrived."));
         var md5 = await session.FinalMd5Async(context.RequestAborted);
-        using (var part = new FileStream(session.PartPath, FileMode.Open, FileAccess.ReadWrite)) part.Flush(flushToDisk: true);
         var d = session.Details;
+        if (!Checksums.Matches(Checksums.DeclaredMd5(context, d.Md5), md5))
+        {
+            // Bytes that do not hash right cannot be mended by resending a part: the client starts over.
+            session.State = UploadState.Cancelled;
+            await uploads.DropAsync(session);
+            return Status(context, session, StorageErrors.BadRequest(Checksums.Mismatch));
+        }
+        using (var part = new FileStream(session.PartPath, FileMode.Open, FileAccess.ReadWrite)) part.Flush(flushToDisk: true);
         try
         {
-            session.Result = await store.CommitAsync(d.Bucket, d.Name, new TempObject(session.PartPath, received, md5), d.ContentType, d.OwnerUserId, CancellationToken.None);
+            session.Result = await store.CommitAsync(d.Bucket, d.Name, new TempObject(session.PartPath, received, md5), d.ContentType, d.OwnerUserId, CancellationToken.None,
+                reserved: d.Reserved == received && received > 0);
         }
         catch (ObjectStoreRefusal)
         {
-            // The commit has already dropped the bytes; the session cannot be finished any more.
+            // The commit has already dropped the bytes and given back what it held; the session cannot be finished any more.
             session.State = UploadState.Cancelled;
             uploads.Close(session);
             throw;

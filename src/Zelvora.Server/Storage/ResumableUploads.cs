@@ -31,15 +31,33 @@ internal sealed partial class ResumableUploads
 
     private string Folder => _store.Layout.UploadsFolder;
 
-    public async Task<UploadSession> StartAsync(string bucket, string name, int? ownerUserId, string contentType, long? declaredSize, CancellationToken ct)
+    public async Task<UploadSession> StartAsync(string bucket, string name, int? ownerUserId, string contentType, long? declaredSize, string? md5, CancellationToken ct)
     {
         var id = Base64Url(RandomNumberGenerator.GetBytes(32));
-        var record = new UploadSession.Record(bucket, name, ownerUserId, contentType, declaredSize, _time.GetUtcNow());
-        var session = new UploadSession(id, record, PartPath(id));
-        File.WriteAllBytes(session.PartPath, []);
-        await DurableFile.WriteAllBytesAsync(_store.Layout.NewTempPath(), RecordPath(id), session.RecordJson(), ct);
-        _sessions[id] = session;
-        return session;
+        // A declared size is held from the start, so parallel sessions cannot together pass the owner's quota.
+        var reserved = ownerUserId is { } owner && declaredSize is > 0 ? declaredSize.Value : 0;
+        if (reserved > 0) await _store.ReserveAsync(ownerUserId!.Value, reserved, ct);
+        try
+        {
+            var record = new UploadSession.Record(bucket, name, ownerUserId, contentType, declaredSize, _time.GetUtcNow(), reserved, md5);
+            var session = new UploadSession(id, record, PartPath(id));
+            File.WriteAllBytes(session.PartPath, []);
+            await DurableFile.WriteAllBytesAsync(_store.Layout.NewTempPath(), RecordPath(id), session.RecordJson(), ct);
+            _sessions[id] = session;
+            return session;
+        }
+        catch
+        {
+            if (reserved > 0) await _store.ReleaseAsync(ownerUserId!.Value, reserved);
+            throw;
+        }
+    }
+
+    /// <summary>Closes a session that will not become an object and gives its reservation back.</summary>
+    public async Task DropAsync(UploadSession session)
+    {
+        Close(session);
+        if (session.Details is { OwnerUserId: { } owner, Reserved: > 0 } d) await _store.ReleaseAsync(owner, d.Reserved);
     }
 
     public UploadSession? Find(string? id)
@@ -65,7 +83,10 @@ internal sealed partial class ResumableUploads
         var cutoff = _time.GetUtcNow() - Lifetime;
         foreach (var file in Directory.EnumerateFiles(Folder))
         {
-            if (File.GetLastWriteTimeUtc(file) < cutoff.UtcDateTime) DurableFile.DeleteQuietly(file);
+            if (File.GetLastWriteTimeUtc(file) >= cutoff.UtcDateTime) continue;
+            if (file.EndsWith(".json", StringComparison.Ordinal) && UploadSession.ReadRecord(file) is { OwnerUserId: { } owner, Reserved: > 0 } stale)
+                _store.ReleaseAsync(owner, stale.Reserved).GetAwaiter().GetResult();
+            DurableFile.DeleteQuietly(file);
         }
     }
 

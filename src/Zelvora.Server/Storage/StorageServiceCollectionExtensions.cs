@@ -20,9 +20,11 @@ public static class StorageServiceCollectionExtensions
                 if (o.Buckets.Length == 0) o.Buckets = new StorageOptions().Buckets;
             })
             .Validate(o => o.MaxObjectBytes > 0, "Storage:MaxObjectBytes must be positive.")
+            .Validate(o => o.QuotaBytesPerUser >= 0, "Storage:QuotaBytesPerUser must not be negative.")
             .Validate(o => o.Buckets.All(BucketName.IsValid), "Storage:Buckets holds a name that is not a bucket name.");
         services.TryAddSingleton(TimeProvider.System);
-        services.AddSingleton(sp => new DiskObjectStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<IStorageQuota>(sp => new DatabaseStorageQuota(sp.GetRequiredService<IServiceScopeFactory>(), sp.GetRequiredService<IOptions<StorageOptions>>().Value));
+        services.AddSingleton(sp => new DiskObjectStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<TimeProvider>(), sp.GetService<IStorageQuota>()));
         services.AddSingleton<IObjectStore>(sp => sp.GetRequiredService<DiskObjectStore>());
         services.AddSingleton<ResumableUploads>();
         services.AddSingleton<StorageCallers>();

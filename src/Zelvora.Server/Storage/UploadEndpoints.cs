@@ -34,8 +34,15 @@ internal static class UploadEndpoints
         if (context.Request.ContentLength > store.MaxObjectBytes) throw store.TooLarge();
         StorageRequest.AllowBody(context, store.MaxObjectBytes + EnvelopeBytes);
         var temp = await store.WriteTempAsync(context.Request.Body, context.RequestAborted);
+        if (!Checksums.Matches(Checksums.DeclaredMd5(context), temp.Md5Hash)) return Refuse(temp);
         var info = await store.CommitAsync(bucket, name, temp, contentType, user, context.RequestAborted);
         return ObjectMetadata.Reply(info);
+    }
+
+    private static IResult Refuse(TempObject temp)
+    {
+        DurableFile.DeleteQuietly(temp.Path);
+        return StorageErrors.BadRequest(Checksums.Mismatch);
     }
 
     /// <summary>multipart/related: a JSON metadata part, then the content part.</summary>
@@ -67,6 +74,7 @@ internal static class UploadEndpoints
             if (content is null) return StorageErrors.BadRequest("The multipart upload has no content part.");
             var contentType = DiskObjectStore.EnsureStorable(name, metadata?.ContentType is { Length: > 0 } m ? m : content.ContentType ?? "");
             var temp = await store.WriteTempAsync(content.Body, context.RequestAborted);
+            if (!Checksums.Matches(Checksums.DeclaredMd5(context, metadata?.Md5Hash), temp.Md5Hash)) return Refuse(temp);
             var info = await store.CommitAsync(bucket, name, temp, contentType, user, context.RequestAborted);
             return ObjectMetadata.Reply(info);
         }
@@ -82,4 +90,4 @@ internal static class UploadEndpoints
 }
 
 /// <summary>The metadata a client may send with an upload; members it does not name keep their defaults.</summary>
-internal sealed record UploadMetadata(string? Name, string? ContentType);
+internal sealed record UploadMetadata(string? Name, string? ContentType, string? Md5Hash = null);

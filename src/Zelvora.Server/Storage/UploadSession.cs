@@ -17,7 +17,9 @@ internal enum UploadState
 /// </summary>
 internal sealed class UploadSession(string id, UploadSession.Record record, string partPath)
 {
-    public sealed record Record(string Bucket, string Name, int? OwnerUserId, string ContentType, long? DeclaredSize, DateTimeOffset Created);
+    /// <param name="Reserved">Bytes taken from the owner's quota when the session opened, given back unless it is finalised.</param>
+    /// <param name="Md5">The MD5 the client declared at the start; the finalising request may declare it instead.</param>
+    public sealed record Record(string Bucket, string Name, int? OwnerUserId, string ContentType, long? DeclaredSize, DateTimeOffset Created, long Reserved = 0, string? Md5 = null);
 
     public string Id { get; } = id;
     public Record Details { get; } = record;

@@ -17,6 +17,6 @@ internal static class TestSettings
     {
         // As the desktop host does: media processes must not starve the pool that carries server replies.
         Zelvora.Platform.Hosting.WorkerThreads.EnsureHeadroom();
-        BuildSettings.ResolveWith(() => BuildSettings.ForServer(SharedServer.Server.Address));
+        BuildSettings.ResolveWith(() => BuildSettings.ForServer(SharedServer.Server.Address, SharedServer.Server.Server.ShortLinkApiKey));
     }
 }

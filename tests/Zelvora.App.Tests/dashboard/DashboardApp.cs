@@ -7,6 +7,7 @@ using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.App.Tests.Splash;
 using Zelvora.Contracts;
+using Zelvora.Platform.DeepLinks;
 using Zelvora.Platform.Permissions;
 using Zelvora.Platform.Share;
 using Zelvora.Platform.SystemInfo;
@@ -23,7 +24,7 @@ internal sealed class DashboardApp : IDisposable
 {
     public const string Password = "correct horse battery";
 
-    private DashboardApp(bool withVideoCv, int width, int height)
+    private DashboardApp(bool withVideoCv, int width, int height, string? launchLink)
     {
         AccountsApp.NewProcess();
         HardwareCheck.CameraGranted = HardwareCheck.MicrophoneGranted = false;
@@ -34,6 +35,9 @@ internal sealed class DashboardApp : IDisposable
         Consent = new PresetConsent(true);
         var devices = new FixedDeviceList(new CaptureDevices(1, false), new CaptureDevices(1, false));
         Host.Engine.Services.Set<IPermissions>(new ConsentPermissions(Host.Engine.Preferences, devices, Consent));
+        Links = new DeepLinkInbox(Host.Engine.MainThread);
+        Host.Engine.Services.Set<IDeepLinks>(Links);
+        if (launchLink != null) Links.Deliver(launchLink);
 
         Login = Task.Run(() => SignUpAsync(withVideoCv)).GetAwaiter().GetResult();
         var saved = RecordJson.Parse<LoginResponseClass>(RecordJson.Serialize(Login));
@@ -44,13 +48,17 @@ internal sealed class DashboardApp : IDisposable
         Host.AdvanceUntil(() => Menu.HoldsUserDetails && Menu.DashboardScrollSnap.IsSettled && Menu.DashboardScrollSnap.currentPage == 2, 10, "the dashboard's home page");
     }
 
-    public static DashboardApp SignedIn(bool withVideoCv = false, int width = 540, int height = 960) => new(withVideoCv, width, height);
+    public static DashboardApp SignedIn(bool withVideoCv = false, int width = 540, int height = 960, string? launchLink = null)
+        => new(withVideoCv, width, height, launchLink);
 
     public AppHost Host { get; } = new();
     public SceneHarness H => Host.Harness;
     public RecordedShares Shares { get; } = new();
     public FixedPlatform Platform { get; } = new();
     public PresetConsent Consent { get; }
+
+    /// <summary>The links that reach the app: the one it starts with, and those a later launch hands over.</summary>
+    public DeepLinkInbox Links { get; }
     public LoginResponseClass Login { get; }
     public MainMenuManager2 Menu => MainMenuManager2.Instance ?? throw new HarnessFailure("No main menu controller.");
 

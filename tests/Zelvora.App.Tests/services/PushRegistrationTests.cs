@@ -84,6 +84,6 @@ public sealed class PushRegistrationTests
         Assert.Contains("default", shown.Actions);
         DynamicLinksManager.Instance!.LinkData = "";
         listener.Click(shown.Id);
-        await push.H.AdvanceUntilAsync(() => DynamicLinksManager.Instance!.LinkData == link, TimeSpan.FromSeconds(10), "the clicked link");
+        await push.H.AdvanceUntilAsync(() => push.H.LogLines.Contains(DynamicLinksManager.ReceivedLogLabel + link), TimeSpan.FromSeconds(10), "the clicked link");
     }
 }

@@ -40,7 +40,7 @@ public sealed class TestDisplay : IDisposable
         {
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { $":{number}", "-screen", "0", "1920x1600x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{number}", "-screen", "0", "1920x2048x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !xvfb.HasExited)

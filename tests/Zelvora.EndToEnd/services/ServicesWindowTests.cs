@@ -1,5 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.RegularExpressions;
+using Zelvora.App.Dashboard;
+using Zelvora.App.Scenes.MainMenu.Dashboard;
 using Zelvora.EndToEnd.Accounts;
 using Zelvora.EndToEnd.Harness;
 using Zelvora.Server.Operators;
@@ -9,12 +11,14 @@ namespace Zelvora.EndToEnd.Services;
 
 /// <summary>
 /// A signed-in user in a real window gets an operator's message as a desktop notification (on a private session
-/// bus); the app then crashes, starts again, and the server's report page shows the crash with its stack.
+/// bus) and clicks it, which opens the interview its link names; the app then crashes, starts again, and the
+/// server's report page shows the crash with its stack.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public partial class ServicesWindowTests(TestDisplay display)
 {
     private const string Password = "Tr0ub4dor&3-horse";
+    private const string Link = "zelvora://app/425/3";
 
     [Fact]
     public async Task An_operators_message_reaches_the_desktop_and_a_crash_reaches_the_report_page()
@@ -40,17 +44,28 @@ public partial class ServicesWindowTests(TestDisplay display)
         first.ClickOn("LoginTerms");
         first.ClickOn("LoginButton");
         first.WaitFor("AddProfileBasicData");
+        first.ClickOn("SkipBasicInfoButton");
+        first.WaitGone("SkipBasicInfoButton");
 
         var registered = first.Until(() => RegisteredUser().Match(first.Log) is { Success: true } m ? m.Groups[1].Value : null, "the push registration");
         first.Until(() => first.Log.Contains("#### SEND TOKEN RESPONSE: {\"result\":\"true\"", StringComparison.Ordinal) ? "" : null, "the registration to be accepted");
         var serverData = Path.Combine(first.Home, "data", "zelvora", "server");
-        var (code, output) = await Operator(serverData, "push", "send", "--user", registered, "--title", "Interview tips", "--body", "Three new questions are waiting");
+        var (code, output) = await Operator(serverData, "push", "send", "--user", registered, "--title", "Interview tips", "--body", "Three new questions are waiting",
+            "--link", Link);
         Assert.True(code == 0, output);
         first.Until(() => listener.Notifications.TryPeek(out _) ? "" : null, "the desktop notification");
         Assert.True(listener.Notifications.TryPeek(out var shown));
         Assert.Equal(("Zelvora", "Interview tips", "Three new questions are waiting"), (shown.AppName, shown.Summary, shown.Body));
+        Assert.Equal(["default", "Open"], shown.Actions);
         Assert.Contains("title: Interview tips", first.Log);
+        Assert.Contains("link: " + Link, first.Log);
         first.Screenshot("services-message-received");
+
+        // The user clicks the notification: the link opens the interview it names, which first asks for the devices.
+        listener.Click(shown.Id);
+        first.Until(() => first.Log.Contains(DynamicLinksManager.ReceivedLogLabel + Link, StringComparison.Ordinal) ? "" : null, "the clicked link to reach the app");
+        first.WaitFor(PermissionWindowsTemplate.AllowMicrophoneName);
+        first.Screenshot("services-notification-clicked");
 
         File.WriteAllText(Path.Combine(first.InspectDirectory, "crash"), "");
         Assert.NotEqual(0, first.WaitForExit());

@@ -35,6 +35,7 @@ public class VideoCvWindowTests(TestDisplay display)
         var environment = new Dictionary<string, string> { ["HOME"] = home, [DesktopFilePicker.Setting] = InAppFilePicker.Name };
         using var app = new DesktopApp(display, environment);
         var user = new PracticeDriver(app, "videocv");
+        var survey = new LayoutSurvey(app);
         app.WaitForWindow();
 
         user.SignUpAndSignIn("Vera Video", $"vera.{Guid.NewGuid():N}@example.org", Password, skipBasics: false);
@@ -70,9 +71,11 @@ public class VideoCvWindowTests(TestDisplay display)
         user.Shown(CvReviewScreen.UploadName);
         Thread.Sleep(1500);
         user.Shot("review");
+        survey.Check("video-cv-review");
 
         user.TapUntilShown(CvReviewScreen.FormName, CareerFormScreen.SubmitName);
         user.Shot("form");
+        survey.Check("video-cv-form");
         Reveal(user, "Category_DropDown");
         user.Choose("Category_DropDown", "Sales & Marketing");
         user.Shown("Sub_Category_DropDown");
@@ -99,6 +102,7 @@ public class VideoCvWindowTests(TestDisplay display)
         Reveal(user, CareerFormScreen.PickName);
         user.TapUntilShown(CareerFormScreen.PickName, InAppFilePicker.LoadName);
         user.Shot("file-picker");
+        survey.Check("file-picker");
         var pdf = app.Until(() => app.Inspect().OnScreen.FirstOrDefault(e => e.Name.StartsWith(InAppFilePicker.EntryPrefix, StringComparison.Ordinal) && e.Text == "Vera CV.pdf"), "the PDF in the picker");
         app.Click(pdf.WindowRect.CenterX, pdf.WindowRect.CenterY);
         user.Shown(InAppFilePicker.ChosenName, e => e.Text == "Vera CV.pdf");
@@ -140,6 +144,7 @@ public class VideoCvWindowTests(TestDisplay display)
         app.Until(() => app.Inspect().OnScreen.Any(e => e.Name == "ApplyButton" && e.Text == "Applied") ? "" : null, "the job marked applied");
         user.Shot("applied");
         Directory.Delete(home, recursive: true);
+        survey.AssertClean();
     }
 
     private static void Grant(PracticeDriver user, string allow, string device)

@@ -47,7 +47,7 @@ public sealed class CloudFixture : IAsyncDisposable
         return login.GetProperty("data").GetProperty("token").GetString()!;
     }
 
-    public CloudStorageClient Client(Uri? host = null, int chunkBytes = 1024 * 1024, long simpleMax = 256 * 1024, SentBytesCounter? counter = null)
+    public CloudStorageClient Client(Uri? host = null, int chunkBytes = 1024 * 1024, long simpleMax = 256 * 1024, DelegatingHandler? counter = null)
     {
         var client = new CloudStorageClient(new CloudStorageOptions
         {

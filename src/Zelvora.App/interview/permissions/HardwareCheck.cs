@@ -88,4 +88,19 @@ public sealed class HardwareCheck : Behaviour
     }
 
     public void LoadScene() => Engine.Scenes.Load(SceneName);
+
+    /// <summary>
+    /// The link window's "Not now": the user turned the link down. Kept, it would come back in front of the next
+    /// interview the user starts, and that interview's scene would take the link's interview instead.
+    /// </summary>
+    public void DismissLink()
+    {
+        DeepLinkInstructionPopup.Close();
+        if (!IsPresentLinks()) return;
+        Engine.Log.Info(Accounts.MainMenuManager2.ClearedLinkLogLabel + "turned down in the link window");
+        DynamicLinksManager.Instance!.LinkData = "";
+        DynamicLinksManager.Instance.CategoryData = null;
+    }
+
+    private bool IsPresentLinks() => LongLivedService.IsPresent(DynamicLinksManager.Instance, Engine);
 }

@@ -92,12 +92,9 @@ public static class SplashScene
     private static void BuildPage(SceneObject pages, IntroPage content, int index)
     {
         var page = Widgets.Container(pages, $"Page_{index}");
-        var art = Widgets.Image(page.Owner, "Illustration", content.Colour, 560, 560);
-        art.CornerRadius = 280;
+        var art = page.Owner.AddChild("Illustration").AddComponent<VectorArt>();
+        art.Art = content.Art;
         art.Place(new Vector2(0.5f, 0), 0, 240, 560, 560);
-        var inner = Widgets.Image(art.Owner, "IllustrationMark", Theme.Surface, 240, 240);
-        inner.CornerRadius = content.MarkRadius;
-        inner.Place(new Vector2(0.5f, 0.5f), 0, 0, 240, 240);
         Widgets.Text(page.Owner, "Title", content.Title, Theme.Title, Theme.Navy, TextAlign.Center)
             .Place(new Vector2(0.5f, 0), 0, 920, 984, 80);
         var body = Widgets.Text(page.Owner, "Body", content.Body, Theme.Body, Theme.Slate, TextAlign.Center);

@@ -52,26 +52,27 @@ public static class CvReviewScreen
         column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1056, 984, 0);
 
         var watch = Widgets.Row(column.Owner, "WatchRow", Theme.ButtonHeight);
-        var playBack = Widgets.Button(watch.Owner, PlayBackName, InterviewManagerNew.ReviewLabel, ButtonStyle.Secondary);
+        // One primary action, the upload; the rest are outlined and say what they do with an icon too.
+        var playBack = Widgets.Button(watch.Owner, PlayBackName, InterviewManagerNew.ReviewLabel, ButtonStyle.Secondary).WithIcon(Icons.Play);
         playBack.Clicked += manager.OnClickPlayBackButton;
         manager.PlayBackButton = playBack;
         manager.PlayBackButtonText = playBack.CaptionText!;
-        var here = Widgets.Button(watch.Owner, PlayHereName, "Play here", ButtonStyle.Secondary);
+        var here = Widgets.Button(watch.Owner, PlayHereName, "Play here", ButtonStyle.Secondary).WithIcon(Icons.Video);
         here.Clicked += manager.PlayDelayed;
         manager.PlayHereButton = here;
 
-        var upload = Widgets.Button(column.Owner, UploadName, "Upload video CV");
+        var upload = Widgets.Button(column.Owner, UploadName, "Upload video CV").WithIcon(Icons.Upload);
         upload.Clicked += manager.OnClickUploadVideo;
         upload.Owner.SetActive(false);
         manager.UploadVideoButton = upload;
 
         var send = Widgets.Row(column.Owner, "FormRow", Theme.ButtonHeight);
-        Widgets.Button(send.Owner, FormName, "Career form", ButtonStyle.Secondary).Clicked += manager.OnClickUploadInterviewData;
-        Widgets.Button(send.Owner, ShareName, "Invite friends", ButtonStyle.Secondary).Clicked += manager.ShareVideoCV_URL;
+        Widgets.Button(send.Owner, FormName, "Career form", ButtonStyle.Secondary).WithIcon(Icons.Person).Clicked += manager.OnClickUploadInterviewData;
+        Widgets.Button(send.Owner, ShareName, "Invite friends", ButtonStyle.Secondary).WithIcon(Icons.Share).Clicked += manager.ShareVideoCV_URL;
 
         var leave = Widgets.Row(column.Owner, "LeaveRow", Theme.ButtonHeight);
-        Widgets.Button(leave.Owner, RetryName, "Record again", ButtonStyle.Plain).Clicked += manager.OnClickRery;
-        Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Plain).Clicked += manager.GoToMainMenu;
+        Widgets.Button(leave.Owner, RetryName, "Record again", ButtonStyle.Secondary).WithIcon(Icons.Restart).Clicked += manager.OnClickRery;
+        Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Secondary).WithIcon(Icons.Home).Clicked += manager.GoToMainMenu;
 
         screen.Owner.SetActive(false);
         manager.VideoPlayerScreen = screen.Owner;

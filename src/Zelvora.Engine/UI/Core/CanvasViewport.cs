@@ -25,6 +25,19 @@ public readonly record struct CanvasViewport(float Scale, float OffsetX, float O
 
     public Rect ToWindow(Rect canvas) => new((canvas.X * Scale) + OffsetX, (canvas.Y * Scale) + OffsetY, canvas.Width * Scale, canvas.Height * Scale);
 
+    /// <summary>
+    /// The largest square of whole window pixels centred in <paramref name="canvas"/>, on whole pixels: a picture
+    /// rasterised at <c>Pixels</c> square and drawn at <c>Dest</c> (canvas units) is shown one texel to a pixel,
+    /// never resampled, so its edges stay as sharp as they were drawn.
+    /// </summary>
+    public (int Pixels, Rect Dest) PixelSquare(Rect canvas)
+    {
+        int pixels = Math.Max(1, (int)MathF.Round(Math.Min(canvas.Width, canvas.Height) * Scale));
+        var centre = ToWindow(new Vector2(canvas.CenterX, canvas.CenterY));
+        float x = MathF.Round(centre.X - (pixels / 2f)), y = MathF.Round(centre.Y - (pixels / 2f));
+        return (pixels, new Rect((x - OffsetX) / Scale, (y - OffsetY) / Scale, pixels / Scale, pixels / Scale));
+    }
+
     /// <summary>The canvas area in window pixels; everything outside it is letterbox.</summary>
     public Rect CanvasInWindow => new(OffsetX, OffsetY, Width * Scale, Height * Scale);
 }

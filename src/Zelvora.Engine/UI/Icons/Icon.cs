@@ -39,12 +39,7 @@ public sealed class Icon : UIElement
     {
         if (Shape == null || Color.A == 0) return;
         var vp = Owner.Scene?.Engine is { } engine ? UiSystem.For(engine).Viewport : new CanvasViewport(1, 0, 0);
-        float side = Math.Min(Rect.Width, Rect.Height);
-        int pixels = Math.Max(1, (int)MathF.Round(side * vp.Scale));
-        // On whole window pixels, one texel to a pixel: nothing is resampled, so edges stay as rasterised.
-        var centre = vp.ToWindow(new System.Numerics.Vector2(Rect.CenterX, Rect.CenterY));
-        float x = MathF.Round(centre.X - (pixels / 2f)), y = MathF.Round(centre.Y - (pixels / 2f));
-        var dest = new Rect((x - vp.OffsetX) / vp.Scale, (y - vp.OffsetY) / vp.Scale, pixels / vp.Scale, pixels / vp.Scale);
+        var (pixels, dest) = vp.PixelSquare(Rect);
         renderer.DrawTexture(Raster(Shape, pixels), dest, Rect.Unit, Color);
     }
 }

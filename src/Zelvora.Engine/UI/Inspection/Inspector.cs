@@ -80,6 +80,9 @@ public static class Inspector
         // What a pointer can reach: tests click the middle of this, not of a rectangle half scrolled away.
         w.WriteBoolean("onScreen", visible.Width > 0 && visible.Height > 0);
         WriteRect(w, "visibleWindowRect", vp.ToWindow(visible));
+        // Layers laid over a screen and views that clip: what a layout check needs to judge overlaps and clipping.
+        if (e.IgnoreLayout) w.WriteBoolean("ignoreLayout", true);
+        if (e.ClipsChildren) w.WriteBoolean("clipsChildren", true);
         if (e is Icon { Shape: { } shape }) w.WriteString("icon", shape.Name);
         if (e.ShownText != null) w.WriteString("text", e.ShownText);
         else w.WriteNull("text");

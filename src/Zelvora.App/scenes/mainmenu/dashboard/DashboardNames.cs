@@ -59,6 +59,18 @@ public static class DashboardNames
     public const string CategoryDropDown = "Category_DropDown";
     public const string SubCategoryDropDown = "Sub_Category_DropDown";
     public const string GenerateAndShareButton = "GenerateAndShareButton";
+    public const string ShareInterviewLinkNote = "ShareInterviewLinkNote";
+
+    public const string ShareVideoCvButton = "ShareVideoCVButton";
+    public const string VideoCvShareScreen = "VideoCVShareScreen";
+    public const string VideoCvShareBack = "VideoCVShareScreenBack";
+    public const string VideoCvShareGroup = "VideoCVShareGroup";
+    public const string VideoCvLinksNote = "VideoCVLinksNote";
+    public const string NoVideoCvScreen = "NoVideoCVScreen";
+    public const string NoVideoCvScreenBack = "NoVideoCVScreenBack";
+    public const string NoVideoCvCreateButton = "NoVideoCVScreenCreate";
+    public static string OpenLinkButton(int row) => "VideoCVLinkOpen_" + row;
+    public static string ShareLinkButton(int row) => "VideoCVLinkShare_" + row;
 
     public const string JobSearchScreen = "JobSearchScreen";
     public const string JobSearchBack = "JobSearchScreenBack";

@@ -31,8 +31,9 @@ internal static class DashboardPages
         var welcome = DashboardLayers.Card(home, "WelcomeCard", "Welcome to Zelvora", "Practise on camera, create your video CV and apply to jobs.");
         manager.DashboardWelcomeText = welcome.Find("WelcomeCardHeading")!.GetComponent<Text>()!;
         manager.DashboardWelcomeText.Owner.Name = WelcomeText;
-        Action(DashboardLayers.Card(home, "VideoCvCard", "Your video CV", "Three questions, one take: let employers meet you before the interview."),
-            CreateVideoCvButton, "Create video CV", manager.OnClickCreateVideoCV, icon: Icons.Camera);
+        var videoCv = DashboardLayers.Card(home, "VideoCvCard", "Your video CV", "Three questions, one take: let employers meet you before the interview.");
+        Action(videoCv, CreateVideoCvButton, "Create video CV", manager.OnClickCreateVideoCV, icon: Icons.Camera);
+        Action(videoCv, ShareVideoCvButton, "Share my video CV", manager.ShareUploadedVideoCV, ButtonStyle.Secondary, Icons.Share);
         Action(DashboardLayers.Card(home, "ProfileCard", "Your profile", "Your career details, availability and the link to your video CV."),
             OpenProfileButton, "View profile", () => Zelvora.App.Profile.ProfileManager.Instance?.OpenProfileScreen(), ButtonStyle.Secondary);
         var videos = DashboardLayers.Card(home, "VideosCard", "Your videos", "Watch, share or delete the answers and video CVs recorded on this computer.");

@@ -30,6 +30,7 @@ public static class DashboardTemplate
 
         JobScreensTemplate.Build(dashboard, manager);
         ShareInterviewTemplate.Build(dashboard, manager);
+        VideoCvLinksTemplate.Build(dashboard, manager);
         DashboardOverlays.BuildTutorial(dashboard, manager);
         DashboardOverlays.BuildInstruction(dashboard, manager);
 

@@ -20,6 +20,7 @@ public static class PermissionWindowsTemplate
     public const string PracticeTextName = "PracticeInterview_Text";
     public const string FeedbackTextName = "FeedbackInstructionText";
     public const string ProceedName = "DeepLinkProceedButton";
+    public const string LinkCancelName = "DeepLinkCancelButton";
 
     public const string VideoCvText = "You opened a link to the video CV. Answer three short questions on camera in one take; you can review the recording before you upload it.";
     public const string PracticeText = "You opened a link to a practice interview. Each question is read aloud: you have 7 seconds to read it and 90 seconds to answer on camera.";
@@ -46,7 +47,7 @@ public static class PermissionWindowsTemplate
         check.PracticeInterview_Text = Instruction(card, PracticeTextName, PracticeText);
         check.FeedbackInstructionText = Instruction(card, FeedbackTextName, FeedbackText);
         card.Find("Buttons")!.SetSiblingIndex(int.MaxValue);
-        Widgets.ModalButton(link, "DeepLinkCancelButton", "Not now", ButtonStyle.Secondary).Clicked += link.Close;
+        Widgets.ModalButton(link, LinkCancelName, "Not now", ButtonStyle.Secondary).Clicked += check.DismissLink;
         Widgets.ModalButton(link, ProceedName, "Start").Clicked += check.LoadScene;
         check.DeepLinkInstructionPopup = link;
 
