@@ -31,4 +31,5 @@ internal static class ShareInterviewTemplate
         manager.ShareVideoLinkScreen = screen;
         manager.InterviewSelectionScreen = selection.Owner;
         manager.GenerateAndShareButton = share;
-    }}
+    }
+}
