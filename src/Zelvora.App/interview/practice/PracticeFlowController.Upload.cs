@@ -21,6 +21,9 @@ public abstract partial class PracticeFlowController
         ReplyLabel = "#### Upload Interview Response : ",
     };
 
+    /// <summary>The review screen's line with the shown answer's upload state; none in a scene without one.</summary>
+    public UploadStateLine? UploadState;
+
     public void UploadVideo()
     {
         if (Upload_Interview_Response_Instance.result == "true")

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvora.App.Interview.Feedback;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Interview.Upload;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Video;
@@ -93,5 +94,8 @@ public static class ReviewScreenTemplate
         var leave = Widgets.Row(column.Owner, "LeaveRow", Theme.ButtonHeight);
         Widgets.Button(leave.Owner, RestartName, "Restart", ButtonStyle.Secondary).WithIcon(Icons.Restart).Clicked += manager.ReloadPracticeInterviewScene;
         Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Secondary).WithIcon(Icons.Home).Clicked += manager.GoToMainMenu;
+
+        var state = Widgets.Row(column.Owner, "UploadStateRow", Theme.Grid * 7);
+        manager.UploadState = UploadStateLine.Build(state.Owner);
     }
 }

@@ -57,6 +57,12 @@ public sealed class UploadQueueRunner : LongLivedService
             for (var i = 0; i < job.Files.Count; i++)
             {
                 if (job.Files[i].Stored) continue;
+                // Another recording under the same path would go up with this answer's report.
+                if (File.Exists(job.Files[i].LocalPath) && !job.Files[i].IsSameFile())
+                {
+                    queue.Fail(job, UploadQueue.ReplacedFile);
+                    yield break;
+                }
                 var index = i;
                 var main = Engine.MainThread;
                 var transfer = queue.TransferAsync(CloudStorageRegistration.Of(Engine), job, index, p => main.Post(this, () => queue.ShowProgress(job, index, p), "UploadProgress"), CancellationToken.None);
