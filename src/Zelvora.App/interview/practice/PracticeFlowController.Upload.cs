@@ -26,7 +26,8 @@ public abstract partial class PracticeFlowController
 
     public void UploadVideo()
     {
-        if (Upload_Interview_Response_Instance.result == "true")
+        // Sent by the queue in the background counts too: a second press must not store the answer twice.
+        if (Upload_Interview_Response_Instance.result == "true" || UploadQueue.Of(Engine).StatusOf(SavedAnswerPath).Phase == UploadPhase.Uploaded)
         {
             Status.OpenNotification(AlreadyUploadedMessage, 3);
             return;

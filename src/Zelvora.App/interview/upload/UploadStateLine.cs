@@ -21,8 +21,9 @@ public sealed class UploadStateLine : Behaviour
 
     public static UploadStateLine Build(SceneObject parent)
     {
+        // Two lines: a refusal's reason is often a sentence.
         var line = Widgets.Text(parent, LineName, "", Theme.Caption, Theme.Slate);
-        line.Wrap = false;
+        line.VerticalAlign = VerticalAlign.Top;
         var retry = Widgets.Button(parent, RetryName, "Retry", ButtonStyle.Secondary);
         var state = parent.AddComponent<UploadStateLine>();
         state.Line = line;

@@ -16,6 +16,7 @@ namespace Zelvora.App.Interview.Upload.Queue;
 public sealed class UploadQueueRunner : LongLivedService
 {
     public const string ObjectName = "UploadQueue";
+    public const string ReportLabel = "#### Queued upload report : ";
 
     public static UploadQueueRunner? Instance;
 
@@ -92,7 +93,7 @@ public sealed class UploadQueueRunner : LongLivedService
         var exchange = Engine.Services.Get<IHttpService>().Send(CallFor(step));
         yield return Wait.Until(() => exchange.IsDone);
         var reply = exchange.Reply;
-        Engine.Log.Info("#### Queued upload report : " + reply.Text);
+        Engine.Log.Info(ReportLabel + reply.Text);
         if (reply.IsNetworkError || reply.Status >= 500 || reply.Status is 408 or 429)
         {
             queue.TryLater(job);

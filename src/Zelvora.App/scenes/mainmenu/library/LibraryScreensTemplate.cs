@@ -134,7 +134,7 @@ internal static class LibraryScreensTemplate
     /// </summary>
     private static SceneObject VideoRow(SceneObject list, string name)
     {
-        const float stateHeight = Theme.Grid * 7;
+        const float stateHeight = Theme.Grid * 12;
         var card = Widgets.Card(list, name);
         card.Size = new Vector2(ScreenFrame.CardWidth, Theme.ButtonHeight + (Theme.Grid * 4) + stateHeight);
         var area = Widgets.Button(card.Owner, PlayAreaName, "", ButtonStyle.Plain);
@@ -142,10 +142,11 @@ internal static class LibraryScreensTemplate
         area.CaptionText!.Align = TextAlign.Left;
         area.CaptionText.FontSize = Theme.Caption;
         var select = Widgets.Toggle(card.Owner, SelectName, "");
-        select.Place(new Vector2(1, 0.5f), -Theme.Margin, 0, 80, 80);
+        // Beside the name, level with it, clear of the Retry control below.
+        select.Place(new Vector2(1, 0), -Theme.Margin, Theme.Grid * 5, 80, 80);
         var state = UploadStateLine.Build(card.Owner);
         state.Line.BottomStretch(Theme.Grid * 2, stateHeight, Theme.Grid * 5, 232);
-        state.Retry.BottomStretch(Theme.Grid * 2, stateHeight, ScreenFrame.CardWidth - 216, Theme.Grid * 2);
+        state.Retry.BottomStretch(Theme.Grid * 3, 72, ScreenFrame.CardWidth - 216, Theme.Grid * 2);
         card.Owner.SetActive(false);
         return card.Owner;
     }
