@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zelvora.App.Accounts;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.EndToEnd.Harness;
 using Zelvora.EndToEnd.Practice;
@@ -85,6 +86,8 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         user.WaitScene(ZLV_Backend.PRACTICE_INTERVIEW_SCENE);
         var interviewId = appLink.Split('/')[3];
         Assert.Contains($"\"interview_id\":\"{interviewId}\"", app.Log, StringComparison.Ordinal);
+        // The pre-flight check comes before the first question; the user goes on without it.
+        user.TapUntilShown(PreflightScreen.SkipName, QuestionScreenTemplate.QuestionTextName);
         var question = user.Shown(QuestionScreenTemplate.QuestionTextName, e => e.Text is { Length: > 0 }).Text!;
         Assert.Equal("Tell us about yourself.", question);
         user.Shot("link-question");
