@@ -70,10 +70,16 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         }
         Assert.Matches("^zelvora://app/[0-9]+/[0-9]+$", appLink);
 
+        // Another window has the keyboard (the browser, say); the hand-over brings the app's window to the front.
+        var root = Convert.ToUInt64(RootWindow().Match(Tool.Run(app.Display, "xwininfo", "-root")).Groups[1].Value, 16).ToString();
+        Tool.Run(app.Display, "xdotool", "windowfocus", root);
+        Assert.NotEqual(app.Window, Tool.Run(app.Display, "xdotool", "getwindowfocus", "-f").Trim());
+
         // What the desktop runs when the user clicks the button: the app again, with the link.
         var (code, output) = app.LaunchBeside(appLink);
         Assert.True(code == 0, output);
         Assert.Contains("Zelvora is already running", output, StringComparison.Ordinal);
+        app.Until(() => Tool.Run(app.Display, "xdotool", "getwindowfocus", "-f").Trim() == app.Window ? "" : null, "the window to have the keyboard");
 
         user.Shown(AllowMicrophoneName);
         user.Shot("link-permission");
@@ -98,6 +104,9 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         user.TapUntilShown(allow, ConsentWindow.AllowName);
         user.TapUntil(ConsentWindow.AllowName, () => user.App.Inspect().OnScreen.All(e => e.Name != ConsentWindow.AllowName), "the consent window to close");
     }
+
+    [GeneratedRegex("Window id: 0x([0-9a-f]+)")]
+    private static partial Regex RootWindow();
 
     [GeneratedRegex("#### GENERATE DEEPLINK RESPONSE: .*\"shortLink\":\"([^\"]+)\"")]
     private static partial Regex ShortLinkReply();
