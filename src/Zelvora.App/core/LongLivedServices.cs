@@ -37,5 +37,6 @@ public static class LongLivedServices
         Create(ReplayKitObject, o => o.AddComponent<ZLV_ReplayKit>());
         // The developer upload listens for its key from the first scene on, so it lives with the services.
         Create(VimeoDemoObject, o => o.AddComponent<VimeoDemo>());
+        Interview.Upload.Queue.UploadQueueRunner.EnsureIn(scene);
     }
 }

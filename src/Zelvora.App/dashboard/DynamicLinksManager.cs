@@ -65,6 +65,7 @@ public sealed class DynamicLinksManager : LongLivedService
         if (scene != ZLV_Backend.MAIN_MENU_SCENE_NEW && scene != ZLV_Backend.SPLASH_SCENE) return;
         if (IsPresent(SocialLoginManager.Instance, Engine) && SocialLoginManager.Instance!.IsGoogleInProgress) return;
         LinkData = AsWebLink(link);
+        CategoryData = null;
         Engine.Log.Info(ReceivedLogLabel + link);
         if (IsPresent(MainMenuManager2.Instance, Engine)) MainMenuManager2.Instance!.CheckIfOpenedFromDeepLink();
     }

@@ -20,6 +20,11 @@ public partial class MainMenuManager2
 
         // A link no scene would take is forgotten here: left remembered, it would put the link window in front of
         // every later interview start.
+        if (links.CategoryData != null)
+        {
+            Forget(links, links.LinkData + " was recognised before and its scene did not take it");
+            return;
+        }
         if (!links.LinkData.Contains(ZLV_Backend.INTERVIEW_LINK_PREFIX, StringComparison.Ordinal))
         {
             Forget(links, links.LinkData + " is not a link to an interview of " + ZLV_Backend.INTERVIEW_LINK_PREFIX);

@@ -99,6 +99,7 @@ public sealed partial class VideoPlayerManager
             try
             {
                 File.Delete(path);
+                Zelvora.App.Interview.Feedback.AnswerFeedbackService.Forget(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

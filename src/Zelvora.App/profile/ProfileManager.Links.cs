@@ -20,6 +20,12 @@ public sealed partial class ProfileManager
         else PersonaliseURLPopUp.Open();
     }
 
+    private void ShowVideoCvLink(string link)
+    {
+        Profile_VideoCV.Value = link.Length > 0 ? link : NoVideoCv;
+        Profile_VideoCVNote.Owner.SetActive(Zelvora.Platform.Share.LocalOnlyLinks.IsLocalOnly(link));
+    }
+
     public void PersonalizeURL()
     {
         if (url_name.Text.Length == 0)
@@ -43,7 +49,7 @@ public sealed partial class ProfileManager
             OnTrue = reply =>
             {
                 Cv.cv_sharable_url = reply.data;
-                Profile_VideoCV.Value = reply.data;
+                ShowVideoCvLink(reply.data);
                 overlay.OpenNotification(reply.message, 2);
                 PersonaliseURLPopUp.Close();
             },

@@ -31,6 +31,9 @@ public sealed partial class ProfileManager : Behaviour
     public Text Profile_Email = null!;
     public Text Profile_Category = null!;
     public Text Profile_VideoCV = null!;
+
+    /// <summary>Under the video CV link: says it leads to this computer only, when it does.</summary>
+    public Text Profile_VideoCVNote = null!;
     public Text Profile_Linkdin = null!;
     public Text Profile_Education = null!;
     public Text Profile_Experience = null!;
@@ -100,7 +103,7 @@ public sealed partial class ProfileManager : Behaviour
         Profile_Name.Value = Shown(cv.name);
         Profile_Category.Value = Shown(cv.category_name);
         Profile_Email.Value = Shown(cv.email);
-        Profile_VideoCV.Value = cv.cv_sharable_url.Length > 0 ? cv.cv_sharable_url : NoVideoCv;
+        ShowVideoCvLink(cv.cv_sharable_url);
         Profile_Linkdin.Value = Shown(cv.linkedin);
         Profile_Education.Value = Shown(cv.education);
         if (cv.experience.Length > 0) Profile_Experience.Value = cv.experience + " years";

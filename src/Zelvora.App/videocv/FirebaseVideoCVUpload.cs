@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Upload;
+using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.Contracts;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Steps;
@@ -48,6 +49,7 @@ public sealed class FirebaseVideoCVUpload : Behaviour
     public void UploadVideo(bool WithThumb)
     {
         var manager = Manager;
+        Queue(manager, WithThumb);
         DoUploadThumb = WithThumb;
         UploadingLable = "Uploading Video..";
         folder_name = VideoFolder;
@@ -65,6 +67,34 @@ public sealed class FirebaseVideoCVUpload : Behaviour
         ShowPopUp(manager);
         FirebaseStorageManagerInstance.StartUploadingVideoThumb("file://" + manager.VideoThumbPath, ThumbFolder);
     }
+
+    /// <summary>
+    /// Writes the video, its thumbnail and the registration of both to the upload queue before anything is sent, so
+    /// that a quit part way leaves the rest to a later run; an unfinished upload of the same video is taken up instead.
+    /// </summary>
+    private void Queue(InterviewManagerNew manager, bool withThumb)
+    {
+        var queue = UploadQueue.Of(Engine);
+        if (queue.FindOpen(manager._videoPlayer.path) is not null) return;
+        var now = Engine.WallClock.Now;
+        var video = File(manager._videoPlayer.path, VideoFolder, ObjectNames.Video(now, ZLV_Backend.userID));
+        var files = new List<UploadFile> { video };
+        if (withThumb) files.Add(File(manager.VideoThumbPath, ThumbFolder, ObjectNames.Thumbnail(now, ZLV_Backend.userID)));
+        var registration = new Upload_VideoCV_Request
+        {
+            userid = ZLV_Backend.userID.ToString(CultureInfo.InvariantCulture),
+            cv_file = video.ObjectName,
+            cv_cover_img = withThumb ? files[1].ObjectName : "",
+        };
+        queue.Add(UploadKind.VideoCv, files, new FollowUpStep { Endpoint = UploadQueue.EndpointOf(ZLV_Backend.VIDEO_CV_FIREBASE), Json = RecordJson.Serialize(registration) });
+    }
+
+    private UploadFile File(string path, string folder, string name) => new()
+    {
+        LocalPath = path,
+        Location = FirebaseStorageManager.ReferenceFor(Engine, ZLV_Backend.StorageBucket + folder + name).ToString(),
+        ObjectName = name,
+    };
 
     // The pop-up opens empty, not at the last transfer's 100 %.
     private void ShowPopUp(InterviewManagerNew manager)
@@ -99,8 +129,10 @@ public sealed class FirebaseVideoCVUpload : Behaviour
             r =>
             {
                 received = true;
+                if (UploadQueue.Of(Engine).ForObject(Upload_VideoCV_Request_Instance.cv_file) is { } job) UploadQueue.Of(Engine).Reported(job, r.result == "true", r.message);
                 Manager.OpenNotification(r.message, r.result == "true" ? 3 : 2, r.result == "true" ? BannerTone.Notice : BannerTone.Error);
             });
+        if (UploadQueue.Of(Engine).ForObject(Upload_VideoCV_Request_Instance.cv_file) is { } queued) UploadQueue.Of(Engine).Release(queued);
         // A failed exchange has shown "Failed.." and leaves the user in the scene to try again.
         if (!received) yield break;
         yield return Wait.Seconds(2);

@@ -81,6 +81,11 @@ public sealed partial class InterviewManagerNew
     {
         if (QuestionScreen.ActiveSelf) return;
         if (!HardwareCheck.CameraGranted || !HardwareCheck.MicrophoneGranted) return;
+        if (Preflight is { Passed: false })
+        {
+            Preflight.Run(SetRecordingUI);
+            return;
+        }
         CurrentQuestionIndex = 0;
         BGImage.SetActive(false);
         QuestionScreen.SetActive(true);

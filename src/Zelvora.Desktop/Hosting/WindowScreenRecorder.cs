@@ -17,7 +17,6 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
 {
     public const string FolderName = "Screen_Recordings";
     public const int FrameRate = 30;
-    public const int MicrophoneRate = 48_000;
     public const string NoEncoder = "Screen recording needs the ffmpeg program, which is not installed.";
 
     // A clip of its own when the microphone is not already capturing; long enough to ride out a stalled reader.
@@ -196,23 +195,33 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
     /// <summary>One recording: the writer, the window's pictures and the microphone's sound.</summary>
     private sealed class Session
     {
+        private readonly GameEngine _engine;
+        private readonly DesktopWindow _window;
+        private readonly IRecordingClock _clock;
         private readonly IMicrophone? _microphone;
         private readonly AudioClip? _ownClip;
         private readonly CameraInput _pictures;
+        private AudioClip? _recorded;
+        private double? _silentFrom;
 
-        private Session(Mp4Writer writer, WindowFrameCapture frames, CameraInput pictures, AudioInput? sound, IMicrophone? microphone, AudioClip? ownClip)
+        private Session(GameEngine engine, DesktopWindow window, Mp4Writer writer, IRecordingClock clock, WindowFrameCapture frames, CameraInput pictures,
+            IMicrophone? microphone, AudioClip? clip, AudioClip? ownClip)
         {
+            _engine = engine;
+            _window = window;
             Writer = writer;
+            _clock = clock;
             Frames = frames;
             _pictures = pictures;
-            Sound = sound;
             _microphone = microphone;
             _ownClip = ownClip;
+            if (clip != null) Listen(clip);
+            window.AfterFrame += FollowMicrophone;
         }
 
         public Mp4Writer Writer { get; }
         public WindowFrameCapture Frames { get; }
-        public AudioInput? Sound { get; }
+        public AudioInput? Sound { get; private set; }
 
         public static Session Start(WindowScreenRecorder owner, bool microphone)
         {
@@ -224,7 +233,8 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
             IMicrophone? mic = microphone ? MicrophoneRegistration.Of(engine) : null;
             // A capture already running (an answer being recorded) is shared, never replaced.
             var clip = mic?.RunningClip(null);
-            var ownClip = clip == null && mic != null ? mic.Start(null, true, MicrophoneClipSeconds, MicrophoneRate) : null;
+            // At the rate answers capture at, so the recording can go on with an answer's capture when one starts.
+            var ownClip = clip == null && mic != null ? mic.Start(null, true, MicrophoneClipSeconds, AudioSystem.Of(engine).OutputSampleRate) : null;
             clip ??= ownClip;
             try
             {
@@ -235,8 +245,7 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
                 var clock = new RealtimeClock();
                 var frames = new WindowFrameCapture(window, engine, clock, FrameRate);
                 var pictures = new CameraInput(writer, clock, frames);
-                var sound = clip == null ? null : new AudioInput(writer, clock, new ClipRecording(clip));
-                return new Session(writer, frames, pictures, sound, mic, ownClip);
+                return new Session(engine, window, writer, clock, frames, pictures, mic, clip, ownClip);
             }
             catch
             {
@@ -248,6 +257,7 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
         /// <summary>Ends the inputs on the main thread, then the file off it; the path of the written file.</summary>
         public Task<string> StopAsync()
         {
+            _window.AfterFrame -= FollowMicrophone;
             Frames.Finish();
             Sound?.Dispose();
             _pictures.Dispose();
@@ -255,6 +265,45 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
             // Only a capture this recording started is ended; one it shared goes on for its owner.
             if (_ownClip != null && ReferenceEquals(_microphone!.RunningClip(null), _ownClip)) _microphone.End(null);
             return Writer.FinishWriting();
+        }
+
+        // Each answer starts the microphone afresh into a clip of its own: the recording goes on with the new clip,
+        // placed on its time line, instead of falling silent with the old one.
+        private void FollowMicrophone()
+        {
+            if (_recorded == null || _microphone?.RunningClip(null) is not { } running || ReferenceEquals(running, _recorded)) return;
+            if (running.SampleRate != Writer.Settings.SampleRate)
+            {
+                if (_silentFrom == null)
+                {
+                    _engine.Log.Warning($"Screen recording: the microphone now runs at {running.SampleRate} Hz, not {Writer.Settings.SampleRate} Hz; the rest is silent.");
+                    Sound?.Dispose();
+                    Sound = null;
+                    _silentFrom = _clock.Timestamp;
+                }
+                FillSilence();
+                return;
+            }
+            _silentFrom = null;
+            Sound?.Dispose();
+            Listen(running);
+        }
+
+        // The encoder waits for sound before it takes more pictures: without a microphone to follow, silence keeps
+        // the sound level with the pictures.
+        private void FillSilence()
+        {
+            int rate = Writer.Settings.SampleRate;
+            int frames = (int)((_clock.Timestamp - _silentFrom!.Value) * rate);
+            if (frames <= 0) return;
+            Writer.CommitSamples(new float[frames], _silentFrom.Value);
+            _silentFrom += (double)frames / rate;
+        }
+
+        private void Listen(AudioClip clip)
+        {
+            _recorded = clip;
+            Sound = new AudioInput(Writer, _clock, new ClipRecording(clip));
         }
 
         // About 0.2 bits a pixel at 30 frames a second: screen pictures are flat and compress well.

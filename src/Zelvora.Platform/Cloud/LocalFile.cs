@@ -4,7 +4,7 @@ namespace Zelvora.Platform.Cloud;
 /// The app names local files as "file://" + path, joined as text rather than encoded, so the prefix is cut off
 /// as text too: read as an address, a "#" or "%" in a folder name would change the path.
 /// </summary>
-internal static class LocalFile
+public static class LocalFile
 {
     private const string Scheme = "file://";
 

@@ -235,15 +235,17 @@ public sealed class Mp4Writer
     {
         double end = Math.Max(_slots.NextSlot / (double)Settings.FrameRate, _samples == null ? 0 : (_samples.FramesPlaced + SampleAligner.AacPrimingFrames) / (double)Settings.SampleRate);
         long pad = _slots.PadTo(end) + _owedRepeats;
+        // Sound first: when it lagged (a microphone that stopped delivering), the encoder waits for it before it
+        // reads more pictures, and a picture queued first would wait for the encoder for ever.
+        if (_audio != null && _samples != null)
+        {
+            foreach (var run in SampleRun.Silence(_samples.PadTo(end) * Settings.Channels)) _audio.Add(run);
+        }
         if (_last != null)
         {
             if (pad > 0 && !_video.Add(new FrameRun(_last.Hold(), pad))) _last.Release();
             _last.Release();
             _last = null;
-        }
-        if (_audio != null && _samples != null)
-        {
-            foreach (var run in SampleRun.Silence(_samples.PadTo(end) * Settings.Channels)) _audio.Add(run);
         }
         _video.Complete();
         _audio?.Complete();

@@ -14,6 +14,9 @@ public sealed class AnswerAnalyzer(SpeechRecognizer? recognizer, string tempFold
 
     public const double LongPauseSeconds = 2.0;
 
+    /// <summary>Less speech than this gives no pace worth telling: a few words say nothing about speed.</summary>
+    public const double ShortestSpeechForPace = 3.0;
+
     public static readonly IReadOnlySet<string> FillerWordSet = new HashSet<string>(StringComparer.Ordinal) { "um", "uh", "er", "erm", "ah", "hmm", "mm", "uhm" };
 
     public const string NotInstalledNote = "Speech recognition (pocketsphinx) is not installed, so filler words are not counted; the figures come from the sound alone.";
@@ -66,7 +69,7 @@ public sealed class AnswerAnalyzer(SpeechRecognizer? recognizer, string tempFold
             LoudnessDb = loudness,
             LoudnessSpreadDb = spread,
             Syllables = syllables,
-            WordsPerMinute = speaking > 0 ? syllables / SyllablesPerWord / (speaking / 60) : 0,
+            WordsPerMinute = speaking >= ShortestSpeechForPace ? syllables / SyllablesPerWord / (speaking / 60) : 0,
             Recognised = recognised,
             FillerWords = fillers.Values.Sum(),
             Fillers = fillers,

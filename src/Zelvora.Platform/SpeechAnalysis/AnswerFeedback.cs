@@ -28,7 +28,7 @@ public sealed record AnswerFeedback
 
     public int Syllables { get; init; }
 
-    /// <summary>Words a minute of speaking time, estimated from the syllables; 0 when nothing was said.</summary>
+    /// <summary>Words a minute of speaking time, estimated from the syllables; 0 when too little was said to tell.</summary>
     public double WordsPerMinute { get; init; }
 
     /// <summary>Whether offline recognition ran; the filler words come from it.</summary>

@@ -24,6 +24,8 @@ public sealed class SpeechActivity
     /// <summary>A track whose loud frames stand less than this above its quiet ones holds one steady sound, not speech.</summary>
     public const float LeastContrast = 10f;
 
+    private const double LoudestSeconds = 0.3;
+
     private SpeechActivity(float threshold, IReadOnlyList<TimeSpanRange> segments, IReadOnlyList<TimeSpanRange> pauses)
     {
         Threshold = threshold;
@@ -43,7 +45,10 @@ public sealed class SpeechActivity
 
     public static SpeechActivity Find(LevelTrack track)
     {
-        float floor = track.Percentile(0.10), loud = track.Percentile(0.95);
+        // "Loud" is the loudest third of a second, or twentieth of the answer if less: an answer of a few words in
+        // long silence still has speech to measure against.
+        double loudShare = Math.Min(0.05, LoudestSeconds / Math.Max(track.Seconds, LevelTrack.FrameSeconds));
+        float floor = track.Percentile(0.10), loud = track.Percentile(1 - loudShare);
         float threshold = Math.Max(LowestSpeechLevel, floor + 0.35f * (loud - floor));
         if (loud < LowestSpeechLevel || loud - floor < LeastContrast) return new SpeechActivity(threshold, [], []);
 

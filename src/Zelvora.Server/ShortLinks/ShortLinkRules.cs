@@ -15,6 +15,9 @@ internal sealed class ShortLinkRules(ServerSettings settings, PublicAddress addr
         ? configured
         : [address.Link(DefaultPath)];
 
+    /// <summary>The server's own preview picture, for links that name none.</summary>
+    public string ShareImageLink => address.Link(ShareImage.Path);
+
     public string WebSite => WithSlash(settings.ShortLinks.WebSite is { Length: > 0 } site ? site : address.Base.ToString());
 
     /// <summary>The landing-page paths of the configured domains, known before the server binds its address.</summary>

@@ -24,6 +24,7 @@ internal static class ShortLinksApi
         {
             routes.MapGet(path + "/{code}", LandingPage.ShowAsync).ExcludeFromDescription();
         }
+        routes.MapGet("/{id:int}/{second}", LandingPage.InterviewAsync).ExcludeFromDescription();
         routes.MapGet(ShareImage.Path, () => Results.Bytes(ShareImage.Png, "image/png")).ExcludeFromDescription();
         return routes;
     }

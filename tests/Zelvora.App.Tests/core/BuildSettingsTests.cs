@@ -34,6 +34,17 @@ public sealed class BuildSettingsTests
         var settings = BuildSettings.FromEnvironment(n => env.GetValueOrDefault(n));
         Assert.Equal("https://zelvora.example.org/api/", settings.ApiAddress);
         Assert.Equal("k-1", settings.ShortLinkApiKey);
+        // Without settings of its own the deployment's short links, preview picture and site are the server's.
+        Assert.Equal(("https://zelvora.example.org/", "https://zelvora.example.org/l", "https://zelvora.example.org/static/share.png"),
+            (settings.WebSite, settings.DynamicLinkDomain, settings.ShareImageUrl));
+
+        env["ZELVORA_WEBSITE_URL"] = "https://www.zelvora.example";
+        env["ZELVORA_DYNAMIC_LINK_DOMAIN"] = "https://zlv.example/s/";
+        env["ZELVORA_SHARE_IMAGE_URL"] = "https://cdn.zelvora.example/share.jpg";
+        var configured = BuildSettings.FromEnvironment(n => env.GetValueOrDefault(n));
+        Assert.Equal(("https://www.zelvora.example/", "https://zlv.example/s", "https://cdn.zelvora.example/share.jpg"),
+            (configured.WebSite, configured.DynamicLinkDomain, configured.ShareImageUrl));
+        Assert.Equal("https://zelvora.example.org/api/", configured.ApiAddress);
     }
 
     [Fact]

@@ -84,6 +84,23 @@ public sealed class IncomingLinkTests
     }
 
     [Fact]
+    public void A_recognised_link_its_scene_could_not_take_is_forgotten_when_the_main_menu_comes_back()
+    {
+        using var app = Granted(DashboardApp.SignedIn());
+        app.Links.Deliver(ZLV_Backend.INTERVIEW_LINK_PREFIX + "424242/1");
+        app.Host.Advance(0.2);
+        app.H.Click(ProceedName);
+        app.Host.AdvanceUntil(() => app.Host.LogLines.Any(l => l.Contains("This interview does not exist.", StringComparison.Ordinal)), 10, "the refusal");
+        Assert.Equal("424242/1", DynamicLinksManager.Instance!.LinkData);
+
+        app.Host.Engine.Scenes.Load(ZLV_Backend.MAIN_MENU_SCENE_NEW);
+        app.Host.AdvanceUntil(() => MainMenuManager2.Instance is { HoldsUserDetails: true }, 10, "the main menu");
+        Assert.Equal("", DynamicLinksManager.Instance!.LinkData);
+        Assert.Contains(app.Host.LogLines, l => l == MainMenuManager2.ClearedLinkLogLabel + "424242/1 was recognised before and its scene did not take it");
+        Assert.False(app.H.IsShown(LinkWindowName));
+    }
+
+    [Fact]
     public void Turning_the_link_window_down_forgets_the_link()
     {
         using var app = Granted(DashboardApp.SignedIn());

@@ -44,6 +44,19 @@ public sealed class ShareSheetTests : IDisposable
         Assert.False(_sheet.IsOpen);
     }
 
+    [Theory]
+    [InlineData("Practise with me http://127.0.0.1:43123/l/AbCdEfGhIjKl", true)]
+    [InlineData("http://localhost:5080/cv/ana", true)]
+    [InlineData("http://[::1]:5080/cv/ana", true)]
+    [InlineData("Practise with me https://zelvora.example/l/AbCdEfGhIjKl", false)]
+    [InlineData("See 127.0.0.1 for details", false)]
+    public void A_link_to_this_computer_only_comes_with_the_note_that_says_so(string text, bool noted)
+    {
+        Share(new ShareRequest("Zelvora", text));
+        Assert.Equal(noted, _host.Harness.IsShown(DesktopShareSheet.LocalOnlyNoteName));
+        Assert.Empty(_host.Harness.LayoutProblems());
+    }
+
     [Fact]
     public void Mail_passes_subject_text_and_existing_files_each_after_its_option()
     {

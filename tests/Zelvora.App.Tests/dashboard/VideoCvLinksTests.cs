@@ -78,4 +78,25 @@ public sealed class VideoCvLinksTests
         Assert.False(app.H.IsShown(NoVideoCvScreen));
         Assert.True(app.H.IsShown(VideoCvInstruction));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Both_link_rows_with_the_note_and_the_no_video_screen_lay_out_cleanly(int width, int height)
+    {
+        using var app = DashboardApp.SignedIn(withVideoCv: true, width: width, height: height);
+        app.Menu.Refresh_User_Response_Instance.data.cv_details.cv_sharable_youtube_url = "https://www.youtube.com/watch?v=dQw4w9WgXcQ&list=PLx0sYbCqOb8TBPRdmBHs5Iftvv9TPboYG";
+        app.Menu.ShareUploadedVideoCV();
+        app.Host.Advance(0.2);
+        Assert.True(app.H.IsShown("VideoCVLinkRow_1") && app.H.IsShown(VideoCvLinksNote));
+        var problems = app.H.LayoutProblems().Select(p => "links: " + p).ToList();
+
+        app.H.Click(VideoCvShareBack);
+        app.Menu.Refresh_User_Response_Instance.data.cv_details.cv_sharable_url = "";
+        app.Menu.ShareUploadedVideoCV();
+        app.Host.Advance(0.2);
+        Assert.True(app.H.IsShown(NoVideoCvScreen));
+        problems.AddRange(app.H.LayoutProblems().Select(p => "no video: " + p));
+        Assert.Empty(problems);
+    }
 }

@@ -15,7 +15,7 @@ public sealed class LibraryPlayerTests
     private const string Answer = "Practice_Interview/General/Lead/Tell_us_about_yourselfOct_19_18_42_48.mp4";
 
     /// <summary>Frames of the headless app in real time, until <paramref name="condition"/> holds.</summary>
-    private static void Until(LibraryApp app, Func<bool> condition, string what, double seconds = 15)
+    internal static void Until(LibraryApp app, Func<bool> condition, string what, double seconds = 15)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -28,7 +28,7 @@ public sealed class LibraryPlayerTests
 
     private static PlayerControls Controls(LibraryApp app) => app.H.Get<PlayerControls>(LibraryControls);
 
-    private static void OpenAnswer(LibraryApp app, string category)
+    internal static void OpenAnswer(LibraryApp app, string category)
     {
         var library = app.Library;
         library.OpenCategoryScreen();

@@ -2,6 +2,7 @@ using Zelvora.App.Core;
 using Zelvora.App.Dashboard;
 using Zelvora.App.Interview.Permissions;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
@@ -25,7 +26,7 @@ internal sealed class PracticeApp : IDisposable
 {
     public const string RecordingStarted = RecordingRun.RecordingStarted;
 
-    public PracticeApp(bool signedIn = true, string linkData = "")
+    public PracticeApp(bool signedIn = true, string linkData = "", bool preflight = false)
     {
         AccountsApp.NewProcess();
         PracticeCatalogue.Ensure();
@@ -37,6 +38,8 @@ internal sealed class PracticeApp : IDisposable
         engine.Services.Set<IMicrophone>(Microphone);
         engine.Services.Set(new AudioSystem(new NullAudioOutput(new PcmFormat(48000, 2))));
         engine.Services.Set<IShareSheet>(new DesktopShareSheet(engine, (tool, args) => Started.Add((tool, args))));
+        // As a user who switched the set-up check off for these devices, unless the test is about the check.
+        if (!preflight) engine.Preferences.Set(PreflightCheck.SkipKey(engine), "1");
         HardwareCheck.CameraGranted = true;
         HardwareCheck.MicrophoneGranted = true;
         H.Start(LongLivedServices.EnsureIn, "Boot");

@@ -97,6 +97,8 @@ public sealed class ProfileLinkTests : IDisposable
         {
             Assert.EndsWith("/cv/ada-lovelace", App.Cv.cv_sharable_url);
             Assert.Equal(App.Cv.cv_sharable_url, App.Profile.Profile_VideoCV.Value);
+            // The embedded server's page is on loopback: the profile says only this computer opens it.
+            Assert.True(App.H.IsShown("Profile_VideoCVNote"));
             Assert.Contains(App.App.Host.LogLines, l => l == ProfileManager.PersonalizeRequestLabel + $"{{\"cv_id\":\"{App.Cv.id}\",\"edited_share_url\":\"ada-lovelace\"}}");
         }
     }

@@ -35,8 +35,8 @@ public sealed class StartUpTests : IDisposable
 
         var kept = _host.Engine.Scenes.KeptObjects.Where(o => !o.IsDestroyed).Select(o => o.Name).ToList();
         Assert.Equal(kept.Distinct(), kept);
-        Assert.Equal(["SocialLoginManager", "FB_NotificationManager", "ZLV_Crashlytics", "ZLV_TextToSpeechManager", "ZLV_ReplayKit", "VimeoDemo"], kept);
-        foreach (var instance in new Zelvora.Engine.Core.Behaviour?[] { SocialLoginManager.Instance, DynamicLinksManager.Instance, FB_NotificationManager.Instance, ZLV_Crashlytics.Instance, ZLV_TextToSpeechManager.Instance, ZLV_ReplayKit.Instance })
+        Assert.Equal(["SocialLoginManager", "FB_NotificationManager", "ZLV_Crashlytics", "ZLV_TextToSpeechManager", "ZLV_ReplayKit", "VimeoDemo", "UploadQueue"], kept);
+        foreach (var instance in new Zelvora.Engine.Core.Behaviour?[] { SocialLoginManager.Instance, DynamicLinksManager.Instance, FB_NotificationManager.Instance, ZLV_Crashlytics.Instance, ZLV_TextToSpeechManager.Instance, ZLV_ReplayKit.Instance, Zelvora.App.Interview.Upload.Queue.UploadQueueRunner.Instance })
             Assert.True(LongLivedService.IsPresent(instance, _host.Engine));
         Assert.Same(SocialLoginManager.Instance!.Owner, DynamicLinksManager.Instance!.Owner);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.App.Dashboard;
 using Zelvora.App.Interview.Permissions;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Scenes.VideoCv;
 using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
@@ -44,6 +45,8 @@ internal sealed class VideoCvApp : IDisposable
         engine.Services.Set<IMicrophone>(Microphone);
         engine.Services.Set(new AudioSystem(new NullAudioOutput(new PcmFormat(48000, 2))));
         engine.Services.Set<IShareSheet>(new DesktopShareSheet(engine, (tool, args) => Started.Add((tool, args))));
+        // As a user who switched the set-up check off for these devices; its own tests switch it on.
+        engine.Preferences.Set(PreflightCheck.SkipKey(engine), "1");
         Documents = Directory.CreateDirectory(Path.Combine(Host.Folder, "Documents")).FullName;
         engine.Services.Set<IFilePicker>(new InAppFilePicker(engine, Documents));
         if (withScreen) Screen = new SoftwareScreen(engine, 540, 960);

@@ -68,6 +68,30 @@ public sealed partial class DesktopApp : IDisposable
         _process.BeginOutputReadLine();
     }
 
+    /// <summary>
+    /// A second launch of the executable on this run's folders while this run goes on, as a desktop starts it for a
+    /// clicked link; waits for it to end and gives its exit code and output.
+    /// </summary>
+    public (int Code, string Output) LaunchBeside(params string[] args)
+    {
+        var start = new ProcessStartInfo(RepoPaths.Executable) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_home, "cache");
+        start.Environment.Remove("ZELVORA_SERVER");
+        using var second = Process.Start(start) ?? throw new InvalidOperationException("The second launch did not start.");
+        var output = second.StandardOutput.ReadToEndAsync();
+        var errors = second.StandardError.ReadToEndAsync();
+        if (!second.WaitForExit(Patience))
+        {
+            second.Kill(entireProcessTree: true);
+            throw new TimeoutException("The second launch did not exit.");
+        }
+        return (second.ExitCode, output.Result + errors.Result);
+    }
+
     public string Display { get; }
     public string InspectDirectory { get; }
     public int ProcessId => _process.Id;

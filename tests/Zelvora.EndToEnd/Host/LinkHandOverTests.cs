@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Zelvora.Engine.Diagnostics;
 using Zelvora.EndToEnd.Harness;
+using Zelvora.Engine.Diagnostics;
 using Zelvora.Platform.DeepLinks;
 
 namespace Zelvora.EndToEnd.Host;

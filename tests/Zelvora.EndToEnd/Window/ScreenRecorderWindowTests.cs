@@ -145,6 +145,51 @@ public sealed class ScreenRecorderWindowTests(TestDisplay display) : IDisposable
         engine.Quit();
     }
 
+    /// <summary>An answer's capture at the recording's rate is followed; one at another rate leaves silence, in step.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_an_answer_starts_the_microphone_afresh_the_recording_goes_on_and_leaves_the_answers_capture_running(bool otherRate)
+    {
+        Assert.NotNull(display.Name);
+        var (engine, log) = NewEngine();
+        using var window = new DesktopWindow(engine);
+        Ticker.Install(engine);
+        RunFor(window, 0.2);
+        using var recorder = new WindowScreenRecorder(engine, window);
+        var mic = engine.Services.Get<IMicrophone>();
+        recorder.StartRecording(microphone: true);
+        var since = Stopwatch.StartNew();
+        RunFor(window, 1.0);
+        // What an answer's start does: a new capture on the default device, replacing the one running.
+        int rate = Zelvora.Platform.Audio.AudioSystem.Of(engine).OutputSampleRate;
+        var answers = mic.Start(null, true, 10, otherRate ? rate / 2 : rate);
+        double switchedAt = since.Elapsed.TotalSeconds;
+        RunFor(window, 3.5);
+        double stoppedAt = since.Elapsed.TotalSeconds;
+        recorder.StopRecording();
+        Until(window, () => recorder.IsPreviewAvailable, 30, "the preview");
+
+        Assert.Same(answers, mic.RunningClip(null));
+        var pcm = Tool.RunBinary(Environment.GetEnvironmentVariable("DISPLAY") ?? "", "ffmpeg", "-v", "error", "-i", recorder.PreviewFilePath,
+            "-f", "f32le", "-ac", "1", "-ar", "48000", "-");
+        var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(pcm);
+        Assert.InRange(samples.Length / 48_000.0, stoppedAt - 0.3, stoppedAt + 0.5);
+        float loudest = 0;
+        foreach (var v in samples[(int)((switchedAt + 0.3) * 48_000)..]) loudest = Math.Max(loudest, Math.Abs(v));
+        // The synthetic microphone beeps every two seconds; one falls in the time after the switch.
+        if (otherRate)
+        {
+            Assert.Equal(0, loudest);
+            Assert.True(log.Contains("not " + rate + " Hz; the rest is silent."), Lines(log));
+        }
+        else
+        {
+            Assert.True(loudest > 0.05, $"the loudest sample after the switch is {loudest}");
+        }
+        engine.Quit();
+    }
+
     private (GameEngine Engine, MemoryLogSink Log) NewEngine()
     {
         var engine = new GameEngine();

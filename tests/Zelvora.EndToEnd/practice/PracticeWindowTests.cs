@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.EndToEnd.Harness;
@@ -48,6 +49,7 @@ public class PracticeWindowTests(TestDisplay display)
         user.TapUntilShown(SelectionScreens.GoName, SelectionScreens.StartName);
         user.Shot("instructions");
         user.TapUntil(SelectionScreens.StartName, () => app.Log.Contains("#### GET QUESTION RESPONSE: "), "the questions");
+        user.TapUntilShown(PreflightScreen.SkipName, QuestionScreenTemplate.QuestionTextName);
 
         var question = user.Shown(QuestionScreenTemplate.QuestionTextName, e => e.Text is { Length: > 0 }).Text!;
         Assert.Equal("Tell us about yourself.", question);
@@ -74,7 +76,7 @@ public class PracticeWindowTests(TestDisplay display)
     }
 
     /// <summary>The app's explanation window, then the desktop consent window for the same device.</summary>
-    private static void GrantThroughConsent(PracticeDriver user, string allow, string device)
+    internal static void GrantThroughConsent(PracticeDriver user, string allow, string device)
     {
         user.Shown(allow);
         user.Shot($"permission-{device}");

@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Scenes.VideoCv;
 using Zelvora.EndToEnd.Harness;
 using Zelvora.EndToEnd.Practice;
@@ -53,6 +54,7 @@ public class VideoCvWindowTests(TestDisplay display)
         Grant(user, AllowCameraName, "camera");
 
         user.WaitScene(ZLV_Backend.CREATE_VIDEO_CV_SCENE);
+        user.TapUntilShown(PreflightScreen.SkipName, CvQuestionScreen.NumberName);
         for (int q = 1; q <= 3; q++)
         {
             // Each question comes up to 55 s after the one before.

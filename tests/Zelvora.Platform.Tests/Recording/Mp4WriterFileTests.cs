@@ -88,4 +88,26 @@ public class Mp4WriterFileTests
         Assert.Equal("300", video.GetProperty("nb_frames").GetString());
         Assert.InRange(MediaProbe.Of(path).Duration, 4.98, 5.02);
     }
+
+    [Fact]
+    public async Task Sound_that_stopped_early_is_filled_with_silence_at_the_end_and_the_file_is_finished()
+    {
+        // A microphone that stops delivering after a second of a five-second recording: the encoder waits for
+        // sound before it takes more pictures.
+        var writer = new Mp4Writer(new Mp4WriterSettings(320, 240, 30, 48000, 1, 500_000, 2) { OutputDirectory = TestMedia.TempFolder() });
+        writer.CommitSamples(new float[48000], 0);
+        var frame = TestMedia.FlatFrame(320, 240, 90);
+        for (int n = 0; n < 150; n++)
+        {
+            writer.CommitFrame(frame, n / 30.0);
+            await Task.Delay(2);
+        }
+
+        var finish = writer.FinishWriting();
+        // A guard against the hang this case once was, not a speed target.
+        Assert.Same(finish, await Task.WhenAny(finish, Task.Delay(TimeSpan.FromSeconds(60))));
+        var probe = MediaProbe.Of(await finish);
+        Assert.NotNull(probe.Stream("audio"));
+        Assert.InRange(probe.Duration, 4.9, 5.1);
+    }
 }

@@ -107,3 +107,22 @@ public class RecordedAnswerTests : IDisposable
         Assert.False(silent.Recognised);
     }
 }
+
+public class SparseSpeechTests
+{
+    [Fact]
+    public void A_few_words_in_a_long_silence_are_still_found_as_speech_with_the_silence_as_a_pause()
+    {
+        var words = SpokenAnswer.Speak(["Yes, I can."], 150).Samples;
+        const int rate = AnswerAudio.SampleRate;
+        // Under a twentieth of the answer is speech: a quiet start, the words at 20 s, then silence to the end.
+        var samples = new float[60 * rate];
+        words.CopyTo(samples, 20 * rate);
+
+        var feedback = new AnswerAnalyzer(null, Path.GetTempPath()).Analyse(samples, rate);
+
+        Assert.InRange(feedback.SpeakingSeconds, 0.5 * words.Length / rate, 1.2 * words.Length / rate);
+        Assert.Empty(feedback.Pauses);
+        Assert.Equal(0, feedback.WordsPerMinute);
+    }
+}

@@ -113,6 +113,23 @@ public abstract partial class ShortLinkServiceTests(ServerFixture fixture)
         }
     }
 
+    [SkippableFact]
+    public async Task An_interview_link_opened_in_a_browser_names_a_catalogue_interview_and_leads_into_the_app()
+    {
+        using var page = await fixture.Api.Http.GetAsync("619/12");
+        var html = await page.Content.ReadAsStringAsync();
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Equal("Zelvora Feedback", Meta(html, "og:description"));
+        Assert.Equal(Site + "static/share.png", Meta(html, "og:image"));
+        Assert.Contains("id=\"open-in-app\" href=\"zelvora://app/619/12\"", html, StringComparison.Ordinal);
+
+        foreach (var missing in new[] { "999999/1", "619/x" })
+        {
+            using var notFound = await fixture.Api.Http.GetAsync(missing);
+            Assert.Equal(HttpStatusCode.NotFound, notFound.StatusCode);
+        }
+    }
+
     private static string Meta(string html, string property)
     {
         var match = MetaTag().Matches(html).FirstOrDefault(m => m.Groups[1].Value == property);

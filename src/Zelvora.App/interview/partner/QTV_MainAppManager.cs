@@ -3,6 +3,7 @@ using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
 using Zelvora.App.Interview.Recording;
+using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.App.VideoCV.Speech;
 using Zelvora.Contracts;
 using Zelvora.Engine.Core;
@@ -102,15 +103,26 @@ public sealed partial class QTV_MainAppManager : PracticeFlowController
     public IEnumerator Send_VideoFileName_Co(string FileName)
     {
         ShowLoadingScreen(VerifyingMessage, -1);
-        var form = new HttpForm()
-            .AddField("userid", ZLV_Backend.userID.ToString(CultureInfo.InvariantCulture))
-            .AddField("interview_id", GetInterviewQuestionResponseInstance.data.interview_id)
-            .AddField("question_id", CurrentQuestionId)
-            .AddField("recording_name", FileName);
-        return Exchange.Form<Upload_Interview_Response>(this, MessagePanel, ReportSpec, form,
+        var form = new HttpForm();
+        foreach (var (name, value) in ReportFields(FileName)) form.AddField(name, value);
+        return ThenRelease(Exchange.Form<Upload_Interview_Response>(this, MessagePanel, ReportSpec, form,
             r => Upload_Interview_Response_Instance = r,
-            r => ShowLoadingScreen(r.message, r.result == "true" ? 3 : 2));
+            r =>
+            {
+                NoteReport(FileName, r.result == "true", r.message);
+                ShowLoadingScreen(r.message, r.result == "true" ? 3 : 2);
+            }), FileName);
     }
+
+    protected override FollowUpStep ReportFor(string objectName) => new() { Endpoint = ReportEndpoint, Form = ReportFields(objectName) };
+
+    private List<KeyValuePair<string, string>> ReportFields(string FileName) =>
+    [
+        new("userid", ZLV_Backend.userID.ToString(CultureInfo.InvariantCulture)),
+        new("interview_id", GetInterviewQuestionResponseInstance.data.interview_id),
+        new("question_id", CurrentQuestionId),
+        new("recording_name", FileName),
+    ];
 
     public override void ReloadPracticeInterviewScene() => Engine.Scenes.Load(ZLV_Backend.QTV_INTERVIEW);
 

@@ -65,6 +65,11 @@ public abstract partial class PracticeFlowController
     {
         if (QuestionScreen.ActiveSelf) return;
         if (!MayOpenQuestionScreen) return;
+        if (Preflight is { Passed: false })
+        {
+            Preflight.Run(SetRecordingUI);
+            return;
+        }
         HideScreensBeforeQuestions();
         BGImage.SetActive(false);
         CurrentQuestionIndex = 0;

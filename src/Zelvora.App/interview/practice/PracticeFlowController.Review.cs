@@ -20,6 +20,7 @@ public abstract partial class PracticeFlowController
         PlayBackButton.Interactable = true;
         // The first picture of the answer fills the frame once the player has it.
         videoPlayer.Prepare();
+        MeasureSavedAnswer();
         FinishedText.SetActive(IsLastQuestion);
         if (IsLastQuestion)
         {
@@ -47,6 +48,7 @@ public abstract partial class PracticeFlowController
         try
         {
             File.Delete(SavedAnswerPath);
+            Zelvora.App.Interview.Feedback.AnswerFeedbackService.Forget(SavedAnswerPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Upload;
+using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Share;
 
@@ -33,14 +35,40 @@ public abstract partial class PracticeFlowController
         StartTransfer("file://" + SavedAnswerPath);
     }
 
-    /// <summary>Hands the answer to the uploader, which reports progress, success and failure to this controller.</summary>
-    protected virtual void StartTransfer(string localUrl) => FirebaseStorageManagerInstance.StartUploading(localUrl, FirebaseStorageManager.RecordingsFolder);
+    /// <summary>
+    /// Hands the answer to the uploader, which reports progress, success and failure to this controller; the report
+    /// that follows goes to the queue with it, so it is made even if the app stops in between.
+    /// </summary>
+    protected virtual void StartTransfer(string localUrl)
+    {
+        FirebaseStorageManagerInstance.NextFollowUp = ReportFor;
+        FirebaseStorageManagerInstance.StartUploading(localUrl, FirebaseStorageManager.RecordingsFolder);
+    }
+
+    /// <summary>The report of the answer on the screen under the object's name, as this controller sends it.</summary>
+    protected abstract FollowUpStep ReportFor(string objectName);
+
+    /// <summary>The endpoint of a report, under the API address the queue joins it to in a later run.</summary>
+    protected static string ReportEndpoint => UploadQueue.EndpointOf(ZLV_Backend.UPLOAD_INTERVIEW_RECORDING);
+
+    /// <summary>Notes the server's answer to the report in the queue, so the report is never made twice.</summary>
+    protected void NoteReport(string objectName, bool accepted, string message)
+    {
+        if (UploadQueue.Of(Engine).ForObject(objectName) is { } job) UploadQueue.Of(Engine).Reported(job, accepted, message);
+    }
+
+    /// <summary>Runs the report, then leaves an unanswered one to the background queue.</summary>
+    protected IEnumerator ThenRelease(IEnumerator report, string objectName)
+    {
+        yield return report;
+        if (UploadQueue.Of(Engine).ForObject(objectName) is { } job) UploadQueue.Of(Engine).Release(job);
+    }
 
     /// <summary>The uploader's failure: the pop-up closes and the message says so; the answer can be uploaded again.</summary>
-    public void ShowUploadFailure()
+    public void ShowUploadFailure(string message = FirebaseStorageManager.FailureMessage)
     {
         UploadingPopUp.SetActive(false);
-        Status.OpenNotification(FirebaseStorageManager.FailureMessage, 2, BannerTone.Error);
+        Status.OpenNotification(message, 2, BannerTone.Error);
     }
 
     public void DisplayUploadState(float Progress)

@@ -2,6 +2,7 @@ using System.Collections;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Partner;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
@@ -31,10 +32,29 @@ public class FirebaseStorageManager : Behaviour
     public string VideoFileName = "";
     public string VideoThumbFileName = "";
 
+    /// <summary>
+    /// The step that follows the next video upload, made from the object's name; the controller sets it before
+    /// <see cref="StartUploading"/>, so the queue knows the report before the first byte is sent.
+    /// </summary>
+    public Func<string, FollowUpStep>? NextFollowUp;
+
+    /// <summary>The queued upload the transfer under way belongs to, and its file's place in it.</summary>
+    public UploadJob? CurrentJob { get; private set; }
+
+    private int _currentFile;
+
     /// <summary>The client for every transfer: the one set in <see cref="storage"/>, else the engine's.</summary>
     private ICloudStorage Client => storage ??= CloudStorageRegistration.Of(Engine);
 
+    protected override void Awake() => UploadQueueRunner.EnsureIn(Owner!.Scene!);
+
     protected override void Start() => OnDependencyChecked(CloudStorageRegistration.CheckDependencies(Engine));
+
+    // An upload the scene leaves unfinished goes on in the background.
+    protected override void OnDestroy()
+    {
+        if (CurrentJob is { } job) UploadQueue.Of(Engine).Release(job);
+    }
 
     /// <summary>The dependency check's result, on the main thread.</summary>
     protected virtual void OnDependencyChecked(DependencyStatus status)
@@ -56,18 +76,51 @@ public class FirebaseStorageManager : Behaviour
     public void StartUploading(string _LocalPath, string folder_name)
     {
         if (!CanStart(_LocalPath)) return;
-        VideoFileName = ObjectNames.Video(Engine.WallClock.Now, ZLV_Backend.userID);
-        storageLocation = ZLV_Backend.StorageBucket + folder_name + VideoFileName;
+        VideoFileName = Queue(_LocalPath, folder_name, ObjectNames.Video(Engine.WallClock.Now, ZLV_Backend.userID), NextFollowUp);
+        NextFollowUp = null;
         StartStep(UploadFromFileCo(_LocalPath), nameof(UploadFromFileCo));
     }
 
     public void StartUploadingVideoThumb(string _LocalPath, string folder_name)
     {
         if (!CanStart(_LocalPath)) return;
-        VideoThumbFileName = ObjectNames.Thumbnail(Engine.WallClock.Now, ZLV_Backend.userID);
-        storageLocation = ZLV_Backend.StorageBucket + folder_name + VideoThumbFileName;
+        VideoThumbFileName = Queue(_LocalPath, folder_name, ObjectNames.Thumbnail(Engine.WallClock.Now, ZLV_Backend.userID), null);
         StartStep(UploadFromFileCo(_LocalPath), nameof(UploadFromFileCo));
     }
+
+    /// <summary>
+    /// Takes the file's unfinished upload from the queue (a retry goes on with its session and its name, which the
+    /// server's report is keyed by) or writes a new one to the queue before any byte is sent.
+    /// </summary>
+    /// <returns>The object's file name.</returns>
+    private string Queue(string localUrl, string folder, string newName, Func<string, FollowUpStep>? followUp)
+    {
+        var queue = UploadQueue.Of(Engine);
+        var path = LocalFile.PathOf(localUrl);
+        if (queue.FindOpen(path) is var (job, index))
+        {
+            CurrentJob = job;
+            _currentFile = index;
+            var open = job.Files[index];
+            storageLocation = open.Location;
+            queue.Hold(job);
+            return open.ObjectName;
+        }
+        storageLocation = ZLV_Backend.StorageBucket + folder + newName;
+        var file = new UploadFile { LocalPath = path, Location = GetStorageReference().ToString(), ObjectName = newName };
+        CurrentJob = queue.Add(KindOfScene(), [file], followUp?.Invoke(newName));
+        _currentFile = 0;
+        queue.Hold(CurrentJob);
+        return newName;
+    }
+
+    private UploadKind KindOfScene() => Engine.Scenes.ActiveSceneName switch
+    {
+        ZLV_Backend.PRACTICE_INTERVIEW_SCENE => UploadKind.PracticeAnswer,
+        ZLV_Backend.CREATE_VIDEO_CV_SCENE => UploadKind.VideoCv,
+        ZLV_Backend.QTV_INTERVIEW => UploadKind.PartnerAnswer,
+        _ => UploadKind.Other,
+    };
 
     // One transfer at a time: a second start would overwrite the names and the location the first one reports.
     private bool CanStart(string localPath)
@@ -77,14 +130,16 @@ public class FirebaseStorageManager : Behaviour
         return false;
     }
 
-    public StorageReference GetStorageReference()
+    public StorageReference GetStorageReference() => ReferenceFor(Engine, storageLocation);
+
+    public static StorageReference ReferenceFor(Zelvora.Engine.GameEngine engine, string location)
     {
         // Addresses name their own bucket (and host); anything else is a path in the default bucket.
-        if (storageLocation.StartsWith("gs://", StringComparison.Ordinal)
-            || storageLocation.StartsWith("http://", StringComparison.Ordinal)
-            || storageLocation.StartsWith("https://", StringComparison.Ordinal))
-            return StorageReference.Parse(storageLocation);
-        return new StorageReference(CloudStorageRegistration.BucketName(Engine), storageLocation.TrimStart('/'));
+        if (location.StartsWith("gs://", StringComparison.Ordinal)
+            || location.StartsWith("http://", StringComparison.Ordinal)
+            || location.StartsWith("https://", StringComparison.Ordinal))
+            return StorageReference.Parse(location);
+        return new StorageReference(CloudStorageRegistration.BucketName(engine), location.TrimStart('/'));
     }
 
     public IEnumerator UploadFromFileCo(string LocalPath)
@@ -93,17 +148,19 @@ public class FirebaseStorageManager : Behaviour
         Engine.Log.Info(string.Format("Uploading '{0}' to '{1}'...", LocalPath, "/" + reference.Name));
         // Taken here, on the main thread: the pool thread reporting progress must not reach through a scene that may be gone.
         var mainThread = Engine.MainThread;
-        Task<StorageObjectMetadata> task;
-        try
-        {
-            task = Client.PutFileAsync(reference, LocalPath, null,
-                p => mainThread.Post(this, () => DisplayUploadState(p), nameof(DisplayUploadState)), cancellationTokenSource.Token);
-        }
-        catch (Exception e)
-        {
-            task = Task.FromException<StorageObjectMetadata>(e);
-        }
+        var queue = UploadQueue.Of(Engine);
+        var (job, index) = (CurrentJob!, _currentFile);
+        job.Running = true;
+        // A file an earlier try stored is not sent again: only what follows it is left to do.
+        var task = job.Files[index].Stored ? Task.CompletedTask : queue.TransferAsync(Client, job, index,
+            p => mainThread.Post(this, () =>
+            {
+                queue.ShowProgress(job, index, p);
+                DisplayUploadState(p);
+            }, nameof(DisplayUploadState)), cancellationTokenSource.Token);
         yield return new WaitForTaskCompletion(task, this);
+        job.Running = false;
+        if (task.IsCompletedSuccessfully) queue.Stored(job, index);
         DisplayUploadComplete(task);
     }
 
@@ -159,21 +216,31 @@ public class FirebaseStorageManager : Behaviour
 
     public void DisplayStorageException(Exception exception)
     {
+        var cause = exception is AggregateException { InnerException: { } inner } ? inner : exception;
+        // A refusal ends the upload until the user tries again; anything else leaves it waiting for the server.
+        var final = UploadQueueRunner.IsFinal(cause);
+        var message = final ? FailureMessage : UploadQueue.LaterMessage;
+        if (CurrentJob is { } job)
+        {
+            var queue = UploadQueue.Of(Engine);
+            if (final) queue.Fail(job, UploadQueueRunner.ReasonOf(cause));
+            else queue.TryLater(job);
+            queue.Release(job);
+        }
         switch (Engine.Scenes.ActiveSceneName)
         {
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.UploadingPopUp.SetActive(false);
-                practice.OpenNotification(FailureMessage, 2, BannerTone.Error);
+                practice.OpenNotification(message, final ? 2 : 3, BannerTone.Error);
                 break;
             case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv:
                 cv.UploadingPopUp.SetActive(false);
-                cv.OpenNotification(FailureMessage, 2);
+                cv.OpenNotification(message, final ? 2 : 3);
                 break;
             case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
-                partner.ShowUploadFailure();
+                partner.ShowUploadFailure(message);
                 break;
         }
-        var cause = exception is AggregateException { InnerException: { } inner } ? inner : exception;
         Engine.Log.Error(cause is StorageException storageFailure ? storageFailure.ToString() : cause.Message);
     }
 

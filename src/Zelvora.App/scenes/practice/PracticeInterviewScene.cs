@@ -1,5 +1,6 @@
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Interview.Upload;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
@@ -34,6 +35,7 @@ public static class PracticeInterviewScene
         ReviewScreenTemplate.Build(root, manager);
         SelectionScreens.BuildNoData(root, manager);
         UploadPopUpTemplate.Build(root, manager);
+        manager.Preflight = PreflightScreen.Build(root);
         StatusOverlayTemplate.Build(root, manager.StatusOverlay, PracticeHeader.Height);
 
         manager.FirebaseStorageManagerInstance = scene.CreateRoot(UploaderName).AddComponent<FirebaseStorageManager>();

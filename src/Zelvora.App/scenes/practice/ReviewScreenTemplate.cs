@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvora.App.Interview.Feedback;
 using Zelvora.App.Interview.Practice;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
@@ -22,6 +23,7 @@ public static class ReviewScreenTemplate
     public const string RestartName = "RestartButton";
     public const string HomeName = "ReviewHomeButton";
     public const string FinishedName = "FinishedText";
+    public const string FeedbackName = "FeedbackButton";
 
     public static void Build(SceneObject root, PracticeFlowController manager)
     {
@@ -60,6 +62,7 @@ public static class ReviewScreenTemplate
         BuildActions(screen.Owner, manager);
         screen.Owner.SetActive(false);
         manager.VideoPlayerScreen = screen.Owner;
+        manager.AnswerFeedbackPanel = FeedbackPanel.Build(root, PracticeHeader.Height);
     }
 
     private static void BuildActions(SceneObject screen, PracticeFlowController manager)
@@ -74,6 +77,7 @@ public static class ReviewScreenTemplate
         manager.PlayBackButton = playBack;
         manager.PlayBackButtonText = playBack.CaptionText!;
         Widgets.Button(first.Owner, RetryName, "Retry", ButtonStyle.Secondary).WithIcon(Icons.Record).Clicked += manager.OnClickRetrySameQuestion;
+        Widgets.Button(first.Owner, FeedbackName, PracticeFlowController.FeedbackLabel, ButtonStyle.Secondary).WithIcon(Icons.Feedback).Clicked += manager.OpenFeedback;
 
         var next = Widgets.Button(column.Owner, NextName, "Next question").WithIcon(Icons.Forward);
         next.Clicked += manager.ShowNextQuestion;

@@ -1,4 +1,5 @@
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
@@ -44,6 +45,7 @@ public static class VideoCvScene
         manager.UploadingTitleText = upload.Title;
         manager.UploadingStatusText = upload.Status;
         manager.UploadSliderImage = upload.Slider;
+        manager.Preflight = PreflightScreen.Build(root);
         StatusOverlayTemplate.Build(root, manager.StatusOverlay, PracticeHeader.Height);
         watchdog.VideoPlayerScreen = manager.VideoPlayerScreen;
     }

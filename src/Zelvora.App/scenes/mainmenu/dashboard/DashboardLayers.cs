@@ -42,4 +42,13 @@ internal static class DashboardLayers
         t.AutoHeight = true;
         return t;
     }
+
+    /// <summary>Says that a link leads to this computer only; hidden until such a link is shown.</summary>
+    public static Text LocalOnlyNote(SceneObject parent, string name)
+    {
+        var note = Widgets.Text(parent, name, Zelvora.Platform.Share.LocalOnlyLinks.Note, Theme.Caption, Theme.Red);
+        note.AutoHeight = true;
+        note.Owner.SetActive(false);
+        return note;
+    }
 }

@@ -25,20 +25,11 @@ internal static class ShareInterviewTemplate
         var share = Widgets.Button(selection.Owner, GenerateAndShareButton, "Get link and share").WithIcon(Icons.Share);
         share.Clicked += manager.OnClickGenerateAndShareButton;
         share.Owner.SetActive(false);
-        manager.ShareInterviewLinkNote = LocalOnlyNote(selection.Owner, ShareInterviewLinkNote);
+        manager.ShareInterviewLinkNote = DashboardLayers.LocalOnlyNote(selection.Owner, ShareInterviewLinkNote);
         selection.Owner.SetActive(false);
 
         manager.ShareVideoLinkScreen = screen;
         manager.InterviewSelectionScreen = selection.Owner;
         manager.GenerateAndShareButton = share;
-    }
-
-    /// <summary>Hidden until a link to this computer only is shared.</summary>
-    public static Text LocalOnlyNote(SceneObject parent, string name)
-    {
-        var note = Widgets.Text(parent, name, Zelvora.Platform.Share.LocalOnlyLinks.Note, Theme.Caption, Theme.Red);
-        note.AutoHeight = true;
-        note.Owner.SetActive(false);
-        return note;
     }
 }

@@ -17,7 +17,7 @@ internal static class VideoCvLinksTemplate
         var group = Widgets.Column(card, VideoCvShareGroup, Theme.Grid * 4);
         Row(group.Owner, 0, "Video CV page", "", manager);
         Row(group.Owner, 1, "YouTube", MainMenuManager2.YouTubeLinkType, manager);
-        manager.VideoCVLinksNote = ShareInterviewTemplate.LocalOnlyNote(card, VideoCvLinksNote);
+        manager.VideoCVLinksNote = DashboardLayers.LocalOnlyNote(card, VideoCvLinksNote);
         manager.VideoCVShareScreen = screen;
         manager.VideoCVShareGroup = group.Owner;
 

@@ -26,4 +26,5 @@ public static class LibraryNames
     public const string ShareVideoButton = "LibraryShareButton";
     public const string FullScreenButton = "LibraryFullScreenButton";
     public const string VideoTitle = "LibraryVideoTitle";
+    public const string FeedbackButton = "LibraryFeedbackButton";
 }

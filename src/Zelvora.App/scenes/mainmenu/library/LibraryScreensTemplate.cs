@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvora.App.Interview.Feedback;
 using Zelvora.App.Library;
 using Zelvora.App.Scenes.MainMenu.Dashboard;
 using Zelvora.Engine.Core;
@@ -85,10 +86,12 @@ internal static class LibraryScreensTemplate
         library.PlayBackButton = full;
         library.PlayBackButtonText = full.CaptionText!;
         Widgets.Button(actions.Owner, ShareVideoButton, "Share", ButtonStyle.Secondary).Clicked += library.ShareVideo;
+        Widgets.Button(actions.Owner, FeedbackButton, "Feedback", ButtonStyle.Secondary).Clicked += library.OpenFeedback;
         var upload = Widgets.Button(actions.Owner, VideoCV_UploadButton, "Upload");
         upload.Clicked += library.UploadVideoCV;
         library.VideoCV_UploadButton = upload.Owner;
         library.VideoPlayerScreen = screen;
+        library.AnswerFeedbackPanel = FeedbackPanel.Build(screen, ScreenFrame.HeaderHeight);
     }
 
     private static void BuildNoVideo(SceneObject dashboard, VideoPlayerManager library)

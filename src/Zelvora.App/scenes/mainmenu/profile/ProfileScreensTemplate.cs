@@ -46,6 +46,7 @@ internal static class ProfileScreensTemplate
 
         var video = DashboardLayers.Card(column, "ProfileVideoCard", "Your video CV link", "Employers open your video CV at this address.");
         profile.Profile_VideoCV = Value(video, "Profile_VideoCV", "Address");
+        profile.Profile_VideoCVNote = DashboardLayers.LocalOnlyNote(video, "Profile_VideoCVNote");
         Widgets.Button(video, PersonaliseButton, "Personalise the link", ButtonStyle.Secondary).Clicked += profile.OpenPersonalizeURLPopUp;
 
         Widgets.Button(column, EditProfileButton, "Edit profile").Clicked += profile.OpenEditProfile;
