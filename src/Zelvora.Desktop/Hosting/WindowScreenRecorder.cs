@@ -271,12 +271,15 @@ public sealed class WindowScreenRecorder : IScreenRecorder, IDisposable
         // placed on its time line, instead of falling silent with the old one.
         private void FollowMicrophone()
         {
-            if (_recorded == null || _microphone?.RunningClip(null) is not { } running || ReferenceEquals(running, _recorded)) return;
-            if (running.SampleRate != Writer.Settings.SampleRate)
+            var running = _microphone?.RunningClip(null);
+            if (_recorded == null || ReferenceEquals(running, _recorded)) return;
+            if (running == null || running.SampleRate != Writer.Settings.SampleRate)
             {
                 if (_silentFrom == null)
                 {
-                    _engine.Log.Warning($"Screen recording: the microphone now runs at {running.SampleRate} Hz, not {Writer.Settings.SampleRate} Hz; the rest is silent.");
+                    _engine.Log.Warning(running == null
+                        ? "Screen recording: the microphone was stopped; silence until it runs again."
+                        : $"Screen recording: the microphone now runs at {running.SampleRate} Hz, not {Writer.Settings.SampleRate} Hz; the rest is silent.");
                     Sound?.Dispose();
                     Sound = null;
                     _silentFrom = _clock.Timestamp;

@@ -45,9 +45,9 @@ public sealed class SpeechActivity
 
     public static SpeechActivity Find(LevelTrack track)
     {
-        // "Loud" is the loudest third of a second, or twentieth of the answer if less: an answer of a few words in
-        // long silence still has speech to measure against.
-        double loudShare = Math.Min(0.05, LoudestSeconds / Math.Max(track.Seconds, LevelTrack.FrameSeconds));
+        // "Loud" is the loudest third of a second, or fiftieth of a short answer: an answer of a few words in long
+        // silence still has speech to measure against.
+        double loudShare = Math.Min(0.02, LoudestSeconds / Math.Max(track.Seconds, LevelTrack.FrameSeconds));
         float floor = track.Percentile(0.10), loud = track.Percentile(1 - loudShare);
         float threshold = Math.Max(LowestSpeechLevel, floor + 0.35f * (loud - floor));
         if (loud < LowestSpeechLevel || loud - floor < LeastContrast) return new SpeechActivity(threshold, [], []);

@@ -116,6 +116,19 @@ public sealed class IncomingLinkTests
         app.Host.AdvanceUntil(() => app.Host.Engine.Scenes.ActiveSceneName == ZLV_Backend.CREATE_VIDEO_CV_SCENE, 5, "the video CV scene");
     }
 
+    [Fact]
+    public void A_link_that_arrives_while_the_career_basics_prompt_is_open_shows_its_window_over_the_prompt()
+    {
+        using var app = Granted(DashboardApp.SignedIn());
+        UserCareerInfoManager.Instance!.AddProfileBasicData.SetActive(true);
+        app.Links.Deliver(ZLV_Backend.INTERVIEW_LINK_PREFIX + "425/3");
+        app.Host.Advance(0.2);
+
+        // A real click at the button's centre: it reaches the link window only when nothing lies over it.
+        app.H.Click(ProceedName);
+        app.Host.AdvanceUntil(() => app.Host.Engine.Scenes.ActiveSceneName == ZLV_Backend.PRACTICE_INTERVIEW_SCENE, 5, "the practice scene");
+    }
+
     private static DashboardApp Granted(DashboardApp app)
     {
         Zelvora.App.Interview.Permissions.HardwareCheck.CameraGranted = Zelvora.App.Interview.Permissions.HardwareCheck.MicrophoneGranted = true;

@@ -145,48 +145,60 @@ public sealed class ScreenRecorderWindowTests(TestDisplay display) : IDisposable
         engine.Quit();
     }
 
-    /// <summary>An answer's capture at the recording's rate is followed; one at another rate leaves silence, in step.</summary>
+    /// <summary>
+    /// Another capture on the microphone mid-recording: an answer's at the recording's rate is followed; one at another
+    /// rate, or the capture stopped, leaves silence in step with pictures that go on.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void When_an_answer_starts_the_microphone_afresh_the_recording_goes_on_and_leaves_the_answers_capture_running(bool otherRate)
+    [InlineData("answer", "")]
+    [InlineData("answer at another rate", "; the rest is silent.")]
+    [InlineData("stopped", "Screen recording: the microphone was stopped; silence until it runs again.")]
+    public void When_the_microphone_is_started_afresh_or_stopped_the_recording_goes_on_and_leaves_that_capture_alone(string change, string warning)
     {
         Assert.NotNull(display.Name);
         var (engine, log) = NewEngine();
         using var window = new DesktopWindow(engine);
-        Ticker.Install(engine);
+        var ticker = Ticker.Install(engine);
         RunFor(window, 0.2);
         using var recorder = new WindowScreenRecorder(engine, window);
         var mic = engine.Services.Get<IMicrophone>();
         recorder.StartRecording(microphone: true);
         var since = Stopwatch.StartNew();
         RunFor(window, 1.0);
-        // What an answer's start does: a new capture on the default device, replacing the one running.
         int rate = Zelvora.Platform.Audio.AudioSystem.Of(engine).OutputSampleRate;
-        var answers = mic.Start(null, true, 10, otherRate ? rate / 2 : rate);
+        // What an answer's start does (a new capture on the default device, replacing the one running), or a check's end.
+        var now = change switch
+        {
+            "answer" => mic.Start(null, true, 10, rate),
+            "answer at another rate" => mic.Start(null, true, 10, rate / 2),
+            _ => null,
+        };
+        if (now == null) mic.End(null);
         double switchedAt = since.Elapsed.TotalSeconds;
-        RunFor(window, 3.5);
+        // Sound more than ten seconds behind the pictures would make the encoder wait for it, and pictures be lost.
+        RunFor(window, change == "stopped" ? 12 : 3.5);
         double stoppedAt = since.Elapsed.TotalSeconds;
         recorder.StopRecording();
         Until(window, () => recorder.IsPreviewAvailable, 30, "the preview");
 
-        Assert.Same(answers, mic.RunningClip(null));
-        var pcm = Tool.RunBinary(Environment.GetEnvironmentVariable("DISPLAY") ?? "", "ffmpeg", "-v", "error", "-i", recorder.PreviewFilePath,
-            "-f", "f32le", "-ac", "1", "-ar", "48000", "-");
+        Assert.Same(now, mic.RunningClip(null));
+        var path = recorder.PreviewFilePath;
+        var pcm = Tool.RunBinary(Environment.GetEnvironmentVariable("DISPLAY") ?? "", "ffmpeg", "-v", "error", "-i", path, "-f", "f32le", "-ac", "1", "-ar", "48000", "-");
         var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(pcm);
         Assert.InRange(samples.Length / 48_000.0, stoppedAt - 0.3, stoppedAt + 0.5);
         float loudest = 0;
         foreach (var v in samples[(int)((switchedAt + 0.3) * 48_000)..]) loudest = Math.Max(loudest, Math.Abs(v));
         // The synthetic microphone beeps every two seconds; one falls in the time after the switch.
-        if (otherRate)
-        {
-            Assert.Equal(0, loudest);
-            Assert.True(log.Contains("not " + rate + " Hz; the rest is silent."), Lines(log));
-        }
+        if (warning.Length == 0) Assert.True(loudest > 0.05, $"the loudest sample after the switch is {loudest}");
         else
         {
-            Assert.True(loudest > 0.05, $"the loudest sample after the switch is {loudest}");
+            Assert.Equal(0, loudest);
+            Assert.True(log.Contains(warning), Lines(log));
         }
+        // The pictures kept coming to the end: the encoder never sat waiting for sound.
+        int width = window.Viewport.WindowWidth & ~1, height = window.Viewport.WindowHeight & ~1;
+        var label = window.Viewport.ToPixels(ticker.Label.Rect);
+        Assert.True(ChangedPixels(Frame(path, stoppedAt - 1.5, width, height), Frame(path, stoppedAt - 0.5, width, height), width, label) > 300, "the pictures went on");
         engine.Quit();
     }
 

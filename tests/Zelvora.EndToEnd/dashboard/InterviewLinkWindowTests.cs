@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zelvora.App.Accounts;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.EndToEnd.Harness;
 using Zelvora.EndToEnd.Practice;
@@ -69,10 +70,16 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         }
         Assert.Matches("^zelvora://app/[0-9]+/[0-9]+$", appLink);
 
+        // Another window has the keyboard (the browser, say); the hand-over brings the app's window to the front.
+        var root = Convert.ToUInt64(RootWindow().Match(Tool.Run(app.Display, "xwininfo", "-root")).Groups[1].Value, 16).ToString();
+        Tool.Run(app.Display, "xdotool", "windowfocus", root);
+        Assert.NotEqual(app.Window, Tool.Run(app.Display, "xdotool", "getwindowfocus", "-f").Trim());
+
         // What the desktop runs when the user clicks the button: the app again, with the link.
         var (code, output) = app.LaunchBeside(appLink);
         Assert.True(code == 0, output);
         Assert.Contains("Zelvora is already running", output, StringComparison.Ordinal);
+        app.Until(() => Tool.Run(app.Display, "xdotool", "getwindowfocus", "-f").Trim() == app.Window ? "" : null, "the window to have the keyboard");
 
         user.Shown(AllowMicrophoneName);
         user.Shot("link-permission");
@@ -85,6 +92,8 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         user.WaitScene(ZLV_Backend.PRACTICE_INTERVIEW_SCENE);
         var interviewId = appLink.Split('/')[3];
         Assert.Contains($"\"interview_id\":\"{interviewId}\"", app.Log, StringComparison.Ordinal);
+        // The pre-flight check comes before the first question; the user goes on without it.
+        user.TapUntilShown(PreflightScreen.SkipName, QuestionScreenTemplate.QuestionTextName);
         var question = user.Shown(QuestionScreenTemplate.QuestionTextName, e => e.Text is { Length: > 0 }).Text!;
         Assert.Equal("Tell us about yourself.", question);
         user.Shot("link-question");
@@ -95,6 +104,9 @@ public partial class InterviewLinkWindowTests(TestDisplay display)
         user.TapUntilShown(allow, ConsentWindow.AllowName);
         user.TapUntil(ConsentWindow.AllowName, () => user.App.Inspect().OnScreen.All(e => e.Name != ConsentWindow.AllowName), "the consent window to close");
     }
+
+    [GeneratedRegex("Window id: 0x([0-9a-f]+)")]
+    private static partial Regex RootWindow();
 
     [GeneratedRegex("#### GENERATE DEEPLINK RESPONSE: .*\"shortLink\":\"([^\"]+)\"")]
     private static partial Regex ShortLinkReply();

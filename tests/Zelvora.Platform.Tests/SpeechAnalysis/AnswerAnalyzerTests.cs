@@ -111,6 +111,21 @@ public class RecordedAnswerTests : IDisposable
 public class SparseSpeechTests
 {
     [Fact]
+    public void Short_sounds_a_twentieth_of_a_short_answer_are_found_with_the_gaps_between_as_pauses()
+    {
+        const int rate = AnswerAudio.SampleRate;
+        // The synthetic microphone's beeps: 0.1 s of 1 kHz every 2 s from 1.5 s, the last cut short by the answer's end.
+        var samples = new float[(int)(5.57 * rate)];
+        foreach (double at in new[] { 1.5, 3.5, 5.5 })
+            for (int i = 0; i < 0.1 * rate && (int)(at * rate) + i < samples.Length; i++) samples[(int)(at * rate) + i] = 0.5f * (float)Math.Sin(2 * Math.PI * 1000 * i / rate);
+
+        var feedback = new AnswerAnalyzer(null, Path.GetTempPath()).Analyse(samples, rate);
+
+        Assert.Equal(2, feedback.Pauses.Count);
+        Assert.All(feedback.Pauses, p => Assert.Equal(1.9, p.Length, 0.05));
+    }
+
+    [Fact]
     public void A_few_words_in_a_long_silence_are_still_found_as_speech_with_the_silence_as_a_pause()
     {
         var words = SpokenAnswer.Speak(["Yes, I can."], 150).Samples;

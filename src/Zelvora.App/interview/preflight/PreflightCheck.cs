@@ -173,7 +173,7 @@ public sealed class PreflightCheck : Behaviour
         Engine.Log.Warning("Pre-flight: " + CameraMessage.Value);
     }
 
-    private void ShowResults(IReadOnlyList<SoundFinding> findings, double? offset)
+    internal void ShowResults(IReadOnlyList<SoundFinding> findings, double? offset)
     {
         var lines = new List<(string Text, Color Color)>();
         if (findings.Count == 0) lines.Add((SoundCheck.ClearMessage, Theme.Teal));

@@ -23,6 +23,7 @@ public static class PreflightScreen
 
     private const float HeaderHeight = 200;
     private const float Width = 984;
+    private const float PictureWidth = 504, PictureHeight = 672;
 
     public static PreflightCheck Build(SceneObject root)
     {
@@ -37,7 +38,7 @@ public static class PreflightScreen
         var box = Widgets.Panel(screen.Owner, "PreflightPictureBox", Theme.Navy);
         box.CornerRadius = Theme.Radius;
         box.ClipsChildren = true;
-        box.Place(new Vector2(0.5f, 0), 0, HeaderHeight + 32, 576, 768);
+        box.Place(new Vector2(0.5f, 0), 0, HeaderHeight + 32, PictureWidth, PictureHeight);
         var picture = Widgets.RawImage(box.Owner, PictureName);
         picture.Stretch();
         // The picture covers the box and is cropped by it; the guide and the trouble lie over it.
@@ -59,7 +60,7 @@ public static class PreflightScreen
         check.CameraTroublePanel = trouble.Owner;
         trouble.Owner.SetActive(false);
 
-        float y = HeaderHeight + 32 + 768 + 24;
+        float y = HeaderHeight + 32 + PictureHeight + 24;
         var levelText = Widgets.Text(screen.Owner, LevelTextName, "Microphone", Theme.Caption, Theme.Slate);
         levelText.Place(new Vector2(0.5f, 0), 0, y, Width, 48);
         check.LevelText = levelText;
@@ -73,8 +74,11 @@ public static class PreflightScreen
         fill.CornerRadius = 16;
         check.LevelFill = fill;
 
-        var column = Widgets.Column(screen.Owner, "PreflightFindings", Theme.Grid * 2);
-        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, y + 112, Width, 0);
+        // Every finding at once is more than the room between the meter and the buttons: the list scrolls.
+        float top = y + 112, bottom = CanvasViewport.Height - (Theme.Margin + Theme.ButtonHeight + 24 + 80 + 24 + Theme.ButtonHeight + 24);
+        var area = Widgets.Container(screen.Owner, "PreflightFindingsArea");
+        area.Place(new Vector2(0.5f, 0), 0, top, Width, bottom - top);
+        var column = Widgets.ScrollView(area.Owner, "PreflightFindings", Theme.Grid * 2, new Padding(0, 0, 0, 0));
         check.Status = Line(column.Owner, StatusName, Theme.Navy);
         check.Results = Enumerable.Range(0, 5).Select(i => Line(column.Owner, ResultName + i, Theme.Slate)).ToArray();
         foreach (var r in check.Results) r.Owner.SetActive(false);

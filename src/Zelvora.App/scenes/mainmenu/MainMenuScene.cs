@@ -36,6 +36,8 @@ public static class MainMenuScene
         PasswordScreens.BuildChange(root, manager);
         PasswordScreens.BuildForgot(root, manager);
         CareerBasicsPrompt.Build(root, prompt);
+        // A link can arrive while the prompt is open; its permission windows must lie over the prompt to be seen.
+        manager.HardwareCheckObj.SetSiblingIndex(int.MaxValue);
         BuildAppLoading(root, manager);
         StatusOverlayTemplate.Build(root, manager, ScreenFrame.HeaderHeight);
         SocialSignInScreens.Build(root, manager);

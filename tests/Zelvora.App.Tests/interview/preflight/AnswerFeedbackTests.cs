@@ -35,7 +35,8 @@ public sealed class AnswerFeedbackTests : IDisposable
         Assert.True(File.Exists(AnswerFeedback.CachePath(answer)));
         Assert.InRange(feedback.AnswerSeconds, 4, 12);
         // Beeps of 0.1 s every 2 s: 1.9 s pauses between them, none over two seconds.
-        Assert.True(feedback.Pauses.Count >= 2, $"{feedback.Pauses.Count} pauses");
+        Assert.True(feedback.Pauses.Count >= 2, $"{feedback.Pauses.Count} pauses in {feedback.AnswerSeconds:0.0} s, speaking {feedback.SpeakingSeconds:0.00} s; levels "
+            + string.Join(" ", feedback.Loudness.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture))));
         Assert.Equal(1.9, feedback.LongestPauseSeconds, 0.2);
         Assert.Equal(0, feedback.PausesOverTwoSeconds);
         Assert.True(feedback.Recognised, feedback.RecognitionNote);

@@ -154,6 +154,27 @@ public sealed class PreflightTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_screen_holds_every_finding_at_once_without_overlap_at_both_sizes(int width, int height)
+    {
+        _app.Host.Engine.Screen.Width = width;
+        _app.Host.Engine.Screen.Height = height;
+        _app.Start(PracticeCatalogue.ShortInterview);
+        UntilPreflight();
+
+        // The most a take can be told: every problem but silence (which stands alone), and sync out of step.
+        var worst = SoundCheck.Judge(Enumerable.Range(0, 5 * 16000).Select(i => (float)Math.Clamp(3 * Math.Sin(i / 2.5) + (0.9 * Math.Sin(2 * Math.PI * 50 * i / 16000)), -1, 1) * 0.01f).ToArray(), 16000)
+            .Concat(SoundCheck.Judge(Enumerable.Range(0, 16000).Select(i => i % 50 < 25 ? 1f : -1f).ToArray(), 16000))
+            .Concat(SoundCheck.Judge(Enumerable.Range(0, 16000).Select(i => (float)(0.03 * Math.Sin(i * 12.9898) * 43758.5453 % 0.03)).ToArray(), 16000))
+            .DistinctBy(f => f.Problem).ToList();
+        Check.ShowResults(worst, -0.3);
+
+        Assert.True(worst.Count >= 3, string.Join(", ", worst.Select(f => f.Problem)));
+        Assert.True(_app.H.LayoutProblems().Count == 0, string.Join("\n", _app.H.LayoutProblems()));
+    }
+
+    [Theory]
     [InlineData(0.0, "Sound and picture are in step (0 ms).")]
     [InlineData(0.1, "Sound and picture are in step (+100 ms).")]
     [InlineData(0.3, "The sound comes 300 ms after the picture: recordings will look out of step.")]
