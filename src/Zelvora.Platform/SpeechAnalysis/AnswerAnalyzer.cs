@@ -28,7 +28,8 @@ public sealed class AnswerAnalyzer(SpeechRecognizer? recognizer, string tempFold
         if (cached != null) return cached;
         var samples = AnswerAudio.DecodeMono(recordingPath, cancel);
         var feedback = Analyse(samples, AnswerAudio.SampleRate, cancel);
-        feedback.WriteCache(recordingPath);
+        // An answer deleted (retried) while it was measured leaves no stray result behind.
+        if (File.Exists(recordingPath)) feedback.WriteCache(recordingPath);
         return feedback;
     }
 

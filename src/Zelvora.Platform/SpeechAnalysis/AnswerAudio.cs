@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
@@ -20,17 +19,9 @@ public static class AnswerAudio
         };
         foreach (var a in new[] { "-nostdin", "-v", "error", "-i", path, "-map", "0:a:0", "-ac", "1", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "f32le", "-" })
             info.ArgumentList.Add(a);
-        Process process;
-        try
-        {
-            process = Process.Start(info) ?? throw new IOException("ffmpeg did not start.");
-        }
-        catch (Win32Exception e)
-        {
-            throw new IOException($"ffmpeg could not be started ({e.Message}); install FFmpeg.", e);
-        }
+        var process = AnalysisProcess.Start(info);
         using (process)
-        using (cancel.Register(() => Kill(process)))
+        using (cancel.Register(() => AnalysisProcess.Kill(process)))
         {
             var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
             using var output = new MemoryStream();
@@ -44,17 +35,6 @@ public static class AnswerAudio
                 throw new IOException($"ffmpeg could not read the recording: {why}");
             }
             return MemoryMarshal.Cast<byte, float>(output.GetBuffer().AsSpan(0, (int)output.Length & ~3)).ToArray();
-        }
-    }
-
-    private static void Kill(Process process)
-    {
-        try
-        {
-            process.Kill();
-        }
-        catch (InvalidOperationException)
-        {
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 
 namespace Zelvora.Platform.SpeechAnalysis;
@@ -43,17 +42,9 @@ public sealed class SpeechRecognizer(string executable = SpeechRecognizer.Defaul
                          "-dict", Path.Combine(modelFolder, "cmudict-en-us.dict"),
                      }.Concat(SearchArguments))
                 info.ArgumentList.Add(a);
-            Process process;
-            try
-            {
-                process = Process.Start(info) ?? throw new IOException($"{executable} did not start.");
-            }
-            catch (Win32Exception e)
-            {
-                throw new IOException($"{executable} could not be started ({e.Message}).", e);
-            }
+            var process = AnalysisProcess.Start(info);
             using (process)
-            using (cancel.Register(() => Kill(process)))
+            using (cancel.Register(() => AnalysisProcess.Kill(process)))
             {
                 var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
                 string text = process.StandardOutput.ReadToEnd();
@@ -104,16 +95,5 @@ public sealed class SpeechRecognizer(string executable = SpeechRecognizer.Defaul
     {
         var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return lines.Length == 0 ? "no reason given" : lines[^1].Trim();
-    }
-
-    private static void Kill(Process process)
-    {
-        try
-        {
-            process.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
     }
 }
