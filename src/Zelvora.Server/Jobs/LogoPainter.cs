@@ -1,93 +1,99 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
+using SkiaSharp;
+using SkiaSharp.HarfBuzz;
 
 namespace Zelvora.Server.Jobs;
 
-/// <summary>Paints a company's logo: its initials in white on a rounded square of its brand colour.</summary>
+/// <summary>
+/// Paints a company's logo as a brand mark: a rounded tile in the brand colour, a geometric emblem picked from the
+/// company's name, and the name's first word set in bold type (shaped with HarfBuzz, so any script joins and runs
+/// in its order). The same name and colour always give the same picture.
+/// </summary>
 internal sealed class LogoPainter
 {
     public const int Size = 256;
-    private const int Corner = 48;
-    private const int Scale = 14;
+    private const float Corner = 48;
+
+    private static readonly Lazy<SKTypeface> Bold = new(() =>
+        SKFontManager.Default.MatchFamily("DejaVu Sans", SKFontStyle.Bold) ?? SKFontManager.Default.MatchFamily(null, SKFontStyle.Bold) ?? SKTypeface.Default);
 
     private readonly ConcurrentDictionary<(string, string), byte[]> _painted = new();
 
     public byte[] Paint(string companyName, string colour) =>
-        _painted.GetOrAdd((companyName, colour), key => Render(Initials(key.Item1), ParseColour(key.Item2)));
+        _painted.GetOrAdd((companyName, colour), key => Render(key.Item1, ParseColour(key.Item2)));
 
-    public static string Initials(string name)
+    /// <summary>Which emblem a name gets: a hash of its letters that is the same in every process.</summary>
+    public static int EmblemOf(string name)
     {
-        var letters = name.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(word => char.ToUpperInvariant(word[0]))
-            .Where(BlockLetters.Has)
-            .Take(2);
-        return string.Concat(letters);
+        uint hash = 2166136261;
+        foreach (var b in Encoding.UTF8.GetBytes(name.Trim().ToUpperInvariant())) hash = (hash ^ b) * 16777619;
+        // FNV's low bits follow only the input's low bits; a finishing mix spreads names over the emblems.
+        hash ^= hash >> 16;
+        hash *= 0x7feb352d;
+        hash ^= hash >> 15;
+        hash *= 0x846ca68b;
+        hash ^= hash >> 16;
+        return (int)(hash % LogoEmblems.Count);
     }
 
-    private static byte[] Render(string initials, (byte R, byte G, byte B) colour)
+    /// <summary>The word the logo spells: the name's first word, or the name when it has one.</summary>
+    public static string Wordmark(string name) => name.Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+
+    private static byte[] Render(string name, SKColor colour)
     {
-        var pixels = new byte[Size * Size * 4];
-        for (var y = 0; y < Size; y++)
+        var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+
+        // Lit from the top left: a lighter shade of the brand colour runs into the colour itself.
+        using (var tile = new SKPaint { IsAntialias = true })
+        using (var shade = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(Size, Size), [Lighter(colour, 0.22f), colour], SKShaderTileMode.Clamp))
         {
-            for (var x = 0; x < Size; x++)
-            {
-                if (InsideRoundedSquare(x, y))
-                {
-                    Set(pixels, x, y, colour.R, colour.G, colour.B);
-                }
-            }
+            tile.Shader = shade;
+            canvas.DrawRoundRect(new SKRect(0, 0, Size, Size), Corner, Corner, tile);
         }
 
-        var textWidth = (initials.Length * (BlockLetters.Width + 1) - 1) * Scale;
-        var left = (Size - textWidth) / 2;
-        var top = (Size - BlockLetters.Height * Scale) / 2;
-        for (var i = 0; i < initials.Length; i++)
+        LogoEmblems.Draw(canvas, EmblemOf(name), new SKRect(78, 40, 178, 140), colour);
+        DrawWordmark(canvas, Wordmark(name), new SKRect(24, 156, Size - 24, 216));
+
+        using var straight = new SKBitmap(info.WithAlphaType(SKAlphaType.Unpremul));
+        using (var image = surface.Snapshot()) image.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes, 0, 0);
+        return PngWriter.Encode(Size, Size, straight.GetPixelSpan());
+    }
+
+    /// <summary>The word centred in <paramref name="box"/>, as large as fits its width, up to the box's height.</summary>
+    private static void DrawWordmark(SKCanvas canvas, string word, SKRect box)
+    {
+        if (word.Length == 0) return;
+        var typeface = Bold.Value;
+        using (var probe = new SKFont(typeface, 40))
         {
-            var origin = left + i * (BlockLetters.Width + 1) * Scale;
-            for (var row = 0; row < BlockLetters.Height; row++)
-            {
-                for (var column = 0; column < BlockLetters.Width; column++)
-                {
-                    if (BlockLetters.IsInk(initials[i], column, row))
-                    {
-                        FillBlock(pixels, origin + column * Scale, top + row * Scale);
-                    }
-                }
-            }
+            // A name in a script the bold face lacks takes the face the system has for it.
+            if (!probe.ContainsGlyphs(word))
+                typeface = SKFontManager.Default.MatchCharacter(null, SKFontStyle.Bold, null, char.ConvertToUtf32(word, 0)) ?? typeface;
         }
-
-        return PngWriter.Encode(Size, Size, pixels);
-    }
-
-    private static bool InsideRoundedSquare(int x, int y)
-    {
-        var dx = Math.Max(0, Math.Max(Corner - x, x - (Size - 1 - Corner)));
-        var dy = Math.Max(0, Math.Max(Corner - y, y - (Size - 1 - Corner)));
-        return dx * dx + dy * dy <= Corner * Corner;
-    }
-
-    private static void FillBlock(byte[] pixels, int left, int top)
-    {
-        for (var y = top; y < top + Scale; y++)
+        using var shaper = new SKShaper(typeface);
+        float size = box.Height * 0.72f;
+        using var font = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        float width = shaper.Shape(word, font).Width;
+        if (width > box.Width)
         {
-            for (var x = left; x < left + Scale; x++)
-            {
-                Set(pixels, x, y, 255, 255, 255);
-            }
+            font.Size = size * box.Width / width;
         }
+        // Capitals sit on the box's middle line.
+        float baseline = box.MidY + (font.Metrics.CapHeight / 2);
+        using var ink = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        canvas.DrawShapedText(shaper, word, box.MidX, baseline, SKTextAlign.Center, font, ink);
     }
 
-    private static void Set(byte[] pixels, int x, int y, byte r, byte g, byte b)
-    {
-        var i = (y * Size + x) * 4;
-        pixels[i] = r;
-        pixels[i + 1] = g;
-        pixels[i + 2] = b;
-        pixels[i + 3] = 255;
-    }
+    private static SKColor Lighter(SKColor c, float amount)
+        => new((byte)(c.Red + ((255 - c.Red) * amount)), (byte)(c.Green + ((255 - c.Green) * amount)), (byte)(c.Blue + ((255 - c.Blue) * amount)));
 
-    private static (byte, byte, byte) ParseColour(string hex) =>
+    private static SKColor ParseColour(string hex) =>
         hex is ['#', _, _, _, _, _, _] && int.TryParse(hex.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb)
-            ? ((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb)
-            : ((byte)0x14, (byte)0x21, (byte)0x3D);
+            ? new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb)
+            : new SKColor(0x14, 0x21, 0x3D);
 }

@@ -1,4 +1,6 @@
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Feedback;
+using Zelvora.App.Interview.Preflight;
 using Zelvora.App.Scenes.MainMenu.Profile;
 using Zelvora.App.Scenes.Partner;
 using Zelvora.App.Scenes.Practice;
@@ -173,11 +175,17 @@ public class ScreenLayoutTests(TestDisplay display)
         user.TapUntilShown(SelectionScreens.GoName, SelectionScreens.StartName);
         survey.Check("practice-start");
         user.TapUntil(SelectionScreens.StartName, () => app.Log.Contains("#### GET QUESTION RESPONSE: "), "the questions");
+        user.Shown(PreflightScreen.GuideName);
+        survey.Check("practice-preflight");
+        user.TapUntilShown(PreflightScreen.SkipName, QuestionScreenTemplate.QuestionTextName);
         user.Shown(QuestionScreenTemplate.SkipName);
         survey.Check("practice-question");
         user.TapUntil(QuestionScreenTemplate.SkipName, () => app.Log.Contains("#### StopRecording"), "the answer to stop");
         user.Shown(ReviewScreenTemplate.UploadName);
         survey.Check("practice-review");
+        user.TapUntilShown(ReviewScreenTemplate.FeedbackName, FeedbackPanel.PanelName);
+        survey.Check("practice-feedback");
+        user.TapUntil(FeedbackPanel.CloseName, () => app.Inspect().OnScreen.All(e => e.Name != FeedbackPanel.PanelName), "the panel to close");
         user.TapUntil(ReviewScreenTemplate.HomeName, () => app.Inspect().Scene == ZLV_Backend.MAIN_MENU_SCENE_NEW, "the dashboard");
     }
 
@@ -189,6 +197,7 @@ public class ScreenLayoutTests(TestDisplay display)
         user.TapUntilShown(CreateVideoCvButton, InstructionProceedButton);
         survey.Check("video-cv-instructions");
         user.TapUntil(InstructionProceedButton, () => app.Inspect().Scene == ZLV_Backend.CREATE_VIDEO_CV_SCENE, "the video CV scene");
+        user.TapUntilShown(PreflightScreen.SkipName, CvQuestionScreen.NumberName);
         user.Shown(CvQuestionScreen.QuestionTextName, e => e.Text is { Length: > 0 });
         survey.Check("video-cv-question");
     }

@@ -35,7 +35,8 @@ public static class CvReviewScreen
         var box = Widgets.Panel(screen.Owner, "VideoFrameBox", Theme.Navy);
         box.CornerRadius = Theme.Radius;
         box.ClipsChildren = true;
-        box.Place(new Vector2(0.5f, 0), 0, 288, 432, 720);
+        // As large as the actions below leave room for, as on the practice review.
+        box.Place(new Vector2(0.5f, 0), 0, 288, 504, 896);
         var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your video…", Theme.Caption, Theme.Line, TextAlign.Center);
         pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
         pending.IgnoreLayout = true;
@@ -49,7 +50,7 @@ public static class CvReviewScreen
         manager._videoPlayer = player;
 
         var column = Widgets.Column(screen.Owner, "ReviewActions", Theme.Grid * 3);
-        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1056, 984, 0);
+        column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1232, 984, 0);
 
         var watch = Widgets.Row(column.Owner, "WatchRow", Theme.ButtonHeight);
         // One primary action, the upload; the rest are outlined and say what they do with an icon too.
