@@ -5,7 +5,8 @@ using Zelvora.Platform.Tests.Cloud;
 using Zelvora.Testing.Network;
 
 // Upload throughput of the storage client against a raw loopback PUT of the same file, and the bytes sent again
-// after a connection is cut half way. Prints figures; asserts nothing.
+// after a connection is cut half way, and the app's upload queue killed half way and resumed by the next start.
+// Prints figures; asserts nothing.
 const int SizeMb = 100;
 const int Rounds = 3;
 var work = Directory.CreateTempSubdirectory("zelvora-bench-upload-").FullName;
@@ -62,6 +63,8 @@ try
     var resent = counter.BodyBytesSent - once - once;
     Console.WriteLine($"connection cut at {bytes.Length / 2 + 12345} bytes ({proxy.Cuts} cut), upload finished in {resumed.Elapsed.TotalSeconds:F2} s");
     Console.WriteLine($"  bytes sent again    {resent,8}  one chunk = {options.ChunkBytes}  target <= one chunk  {(resent <= options.ChunkBytes ? "met" : "NOT met")}");
+
+    await KilledUpload.RunAsync(work, storageAddress, token, file);
 
     await storage.DisposeAsync();
     await raw.StopAsync();

@@ -4,7 +4,7 @@ using Zelvora.Platform.Net;
 
 namespace Zelvora.App.Probe;
 
-internal sealed record ProbeOptions(string Folder, string Server, string Token, int User, string? Add, string Name, string Report, int PaceMs, bool FreezeAfterTransfer)
+internal sealed record ProbeOptions(string Folder, string Server, string Token, int User, string? Add, string Name, string? Report, int PaceMs, bool FreezeAfterTransfer)
 {
     public const int ChunkBytes = 1024 * 1024;
 
@@ -13,7 +13,7 @@ internal sealed record ProbeOptions(string Folder, string Server, string Token, 
         string? Value(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         string Required(string name) => Value(name) ?? throw new ArgumentException("missing " + name);
         return new ProbeOptions(Required("--folder"), Required("--server"), Required("--token"), int.Parse(Required("--user"), CultureInfo.InvariantCulture),
-            Value("--add"), Value("--name") ?? "", Value("--report") ?? "{}", int.Parse(Value("--pace-ms") ?? "0", CultureInfo.InvariantCulture),
+            Value("--add"), Value("--name") ?? "", Value("--report"), int.Parse(Value("--pace-ms") ?? "0", CultureInfo.InvariantCulture),
             args.Contains("--freeze-after-transfer"));
     }
 }

@@ -8,7 +8,7 @@ using Zelvora.Testing;
 
 // The app's upload queue and its background runner, headless, as the app runs them after a start.
 // Usage: Zelvora.App.UploadProbe --folder DIR --server URL --token TOKEN --user ID
-//          [--add FILE --name OBJECT --report JSON] [--pace-ms N] [--freeze-after-transfer]
+//          [--add FILE --name OBJECT [--report JSON]] [--pace-ms N] [--freeze-after-transfer]
 // Prints "sent N" as request bodies go out, "waiting N" after each failed try, "stored" when the files are in,
 // "report" for each report request, and "done" once nothing is left (exit 0) or "failed REASON" (exit 1).
 var options = ProbeOptions.Parse(args);
@@ -36,7 +36,7 @@ if (options.Add is { } file)
 {
     queue.Add(UploadKind.PracticeAnswer,
         [new UploadFile { LocalPath = file, Location = "gs://zelvora/interview_recordings/" + options.Name, ObjectName = options.Name }],
-        new FollowUpStep { Endpoint = "cv/interview_recording_upload", Json = options.Report });
+        options.Report is null ? null : new FollowUpStep { Endpoint = "cv/interview_recording_upload", Json = options.Report });
 }
 var failures = 0;
 queue.Changed += () =>

@@ -152,5 +152,6 @@ public sealed partial class VideoPlayerManager
         var toggle = row.GetChild(1).GetComponent<Toggle>()!;
         toggle.ValueChanged += _ => CheckSelectedVideos(toggle);
         row.SetActive(true);
+        row.GetComponent<Interview.Upload.UploadStateLine>()?.Show(path);
     }
 }

@@ -4,6 +4,7 @@ using Zelvora.App.Core;
 using Zelvora.App.Interview.Partner;
 using Zelvora.App.Interview.Practice;
 using Zelvora.App.Interview.Upload;
+using Zelvora.App.Scenes.Practice;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.Platform.Cloud;
 using Zelvora.Server.Data;
@@ -32,10 +33,12 @@ public sealed class PartnerUploadTests : IDisposable
         _app.H.Click(UploadName);
         ShowsFor(PracticeFlowController.UploadingMessage, 0);
         Assert.True(_app.Manager.UploadingPopUp.ActiveSelf);
+        var done = _app.Manager.UploadingPopUp.GetComponent<UploadDone>()!;
+        await _app.H.AdvanceUntilAsync(() => done.IsShowingDone, TimeSpan.FromSeconds(30), "the uploaded state");
+        Assert.Equal((1f, UploadDone.UploadedTitle), (_app.Manager.UploadSliderImage.FillAmount, _app.H.TextOf("UploadCard/UploadTitle")));
         await _app.H.AdvanceUntilAsync(() => _app.Count(QTV_MainAppManager.ReportSpec.ReplyLabel) > 0, TimeSpan.FromSeconds(30), "the report");
 
         var name = Uploader.VideoFileName;
-        Assert.False(_app.Manager.UploadingPopUp.ActiveSelf);
         Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(name));
         using (var scope = SharedServer.Server.Server.Services.CreateScope())
         {
@@ -43,6 +46,7 @@ public sealed class PartnerUploadTests : IDisposable
             Assert.Equal((425, 42501), (kept.InterviewId, kept.QuestionId));
         }
         ShowsFor("Your answer has been uploaded.", 3);
+        Assert.False(_app.Manager.UploadingPopUp.ActiveSelf);
 
         _app.H.Click(UploadName);
         ShowsFor(PracticeFlowController.AlreadyUploadedMessage, 3);

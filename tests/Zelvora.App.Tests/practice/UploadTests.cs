@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Practice;
 using Zelvora.App.Interview.Upload;
+using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.App.Tests.Fixtures;
 using Zelvora.Platform.Cloud;
@@ -148,6 +149,42 @@ public sealed class UploadTests : IDisposable
         Assert.NotEqual(0.1f, _app.Manager.UploadSliderImage.FillAmount);
         await _app.H.AdvanceUntilAsync(() => !_app.Busy, TimeSpan.FromSeconds(20), "the report");
         Assert.Equal(1, Reports);
+    }
+
+    [Fact]
+    public async Task An_upload_the_server_cannot_take_yet_waits_and_goes_up_with_its_report_once_storage_answers()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        var engine = _app.Host.Engine;
+        var storage = CloudStorageRegistration.Of(engine);
+        using var unreachable = new CloudStorageClient(new CloudStorageOptions
+        {
+            Host = new Uri(ClosedPort.Address),
+            AccessToken = () => _app.User!.data.token,
+            SimpleUploadMaxBytes = 0,
+            MaxAttempts = 2,
+            RetryDelay = TimeSpan.FromMilliseconds(10),
+        });
+        engine.Services.Set<ICloudStorage>(unreachable);
+        Uploader.storage = unreachable;
+
+        await _app.UploadAsync();
+
+        Assert.Equal(UploadQueue.LaterMessage, _app.Banner);
+        Assert.Equal("Waiting to upload", _app.Manager.UploadState!.Line.Value);
+        await _app.H.AdvanceUntilAsync(() => UploadQueue.Of(engine).Jobs.Single().FailuresInARow >= 2, TimeSpan.FromSeconds(30), "the queue trying again by itself");
+        Assert.Equal(0, _app.Count(UploadQueueRunner.ReportLabel));
+
+        engine.Services.Set(storage);
+        await _app.H.AdvanceUntilAsync(() => _app.Manager.UploadState.Line.Value == "Uploaded", TimeSpan.FromSeconds(60), "the queued upload done");
+        Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(Uploader.VideoFileName));
+        Assert.Equal((0, 1), (Reports, _app.Count(UploadQueueRunner.ReportLabel)));
+
+        // Done in the background is done: the button says so instead of storing the answer again.
+        _app.H.Click(UploadName);
+        _app.Host.Advance(0.2);
+        Assert.Equal(InterviewPracticeManager.AlreadyUploadedMessage, _app.Banner);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Zelvora.App.Accounts;
 using Zelvora.App.Core;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Scenes.MainMenu.Dashboard;
+using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
 using static Zelvora.App.Scenes.VideoCv.CvReviewScreen;
 
@@ -36,6 +37,11 @@ public sealed class VideoCvUploadTests : IDisposable
         _app.Host.Advance(0.05);
         Assert.Equal("Uploading Video..", _app.Manager.UploadingTitleText.Value);
         Assert.True(_app.Manager.UploadingPopUp.ActiveSelf);
+        // Only the last transfer says "Uploaded": the thumbnail's pop-up follows the video's at once.
+        var done = _app.Manager.UploadingPopUp.GetComponent<UploadDone>()!;
+        await _app.H.AdvanceUntilAsync(() => done.IsShowingDone, TimeSpan.FromSeconds(60), "the uploaded state");
+        Assert.NotEqual("", storage.VideoThumbFileName);
+        Assert.Equal(1f, _app.Manager.UploadSliderImage.FillAmount);
         await _app.H.AdvanceUntilAsync(() => Line(FirebaseVideoCVUpload.RegistrationSpec.ReplyLabel) >= 0, TimeSpan.FromSeconds(60), "the registration");
         var (videoName, thumbName) = (storage.VideoFileName, storage.VideoThumbFileName);
         Assert.True(Line("to '/cv_video/" + videoName) < Line("to '/cv_thumb/" + thumbName), "the video goes first");

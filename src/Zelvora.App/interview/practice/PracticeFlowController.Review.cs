@@ -21,6 +21,7 @@ public abstract partial class PracticeFlowController
         // The first picture of the answer fills the frame once the player has it.
         videoPlayer.Prepare();
         MeasureSavedAnswer();
+        UploadState?.Show(SavedAnswerPath);
         FinishedText.SetActive(IsLastQuestion);
         if (IsLastQuestion)
         {

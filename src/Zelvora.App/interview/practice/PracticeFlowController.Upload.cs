@@ -21,9 +21,13 @@ public abstract partial class PracticeFlowController
         ReplyLabel = "#### Upload Interview Response : ",
     };
 
+    /// <summary>The review screen's line with the shown answer's upload state; none in a scene without one.</summary>
+    public UploadStateLine? UploadState;
+
     public void UploadVideo()
     {
-        if (Upload_Interview_Response_Instance.result == "true")
+        // Sent by the queue in the background counts too: a second press must not store the answer twice.
+        if (Upload_Interview_Response_Instance.result == "true" || UploadQueue.Of(Engine).StatusOf(SavedAnswerPath).Phase == UploadPhase.Uploaded)
         {
             Status.OpenNotification(AlreadyUploadedMessage, 3);
             return;

@@ -190,28 +190,37 @@ public class FirebaseStorageManager : Behaviour
         {
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
                 practice.DisplayUploadState(1f);
-                if (practice.UploadingPopUp.GetComponent<UploadDone>() is { } done) done.Finish();
-                else practice.UploadingPopUp.SetActive(false);
+                Finish(practice.UploadingPopUp);
                 practice.Send_VideoFileName(VideoFileName);
                 break;
             case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv && FirebaseVideoCVUpload.Instance is { } cvUpload:
-                cv.UploadingPopUp.SetActive(false);
                 if (cvUpload.DoUploadThumb)
                 {
+                    cv.UploadingPopUp.SetActive(false);
                     cvUpload.UploadVideoThumb();
                     cvUpload.DoUploadThumb = false;
                 }
                 else
                 {
+                    cvUpload.DisplayUploadState(1f);
+                    Finish(cv.UploadingPopUp);
                     cvUpload.Send_VideoFileName(VideoFileName, VideoThumbFileName);
                 }
                 break;
             // The partner edition reports its answers too: an upload that told nobody would look sent and not be.
             case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
-                partner.UploadingPopUp.SetActive(false);
+                partner.DisplayUploadState(1f);
+                Finish(partner.UploadingPopUp);
                 partner.Send_VideoFileName(VideoFileName);
                 break;
         }
+    }
+
+    // The last transfer's pop-up says "Uploaded" for a moment before it goes.
+    private static void Finish(SceneObject popUp)
+    {
+        if (popUp.GetComponent<UploadDone>() is { } done) done.Finish();
+        else popUp.SetActive(false);
     }
 
     public void DisplayStorageException(Exception exception)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvora.App.Interview.Feedback;
 using Zelvora.App.Interview.Practice;
+using Zelvora.App.Interview.Upload;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Video;
@@ -44,7 +45,7 @@ public static class ReviewScreenTemplate
         box.CornerRadius = Theme.Radius;
         box.ClipsChildren = true;
         // As large as the actions below leave room for: the answer is what the screen is about.
-        box.Place(new Vector2(0.5f, 0), 0, 352, 504, 896);
+        box.Place(new Vector2(0.5f, 0), 0, 352, 504, 776);
         // Under the picture, seen only until the answer's first frame is ready.
         var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your answer…", Theme.Caption, Theme.Line, TextAlign.Center);
         pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
@@ -58,6 +59,13 @@ public static class ReviewScreenTemplate
         player.Finished += _ => manager.VideoFinished();
         manager.VideoFrame = frame;
         manager.videoPlayer = player;
+
+        // Between the answer and its actions: where the answer's upload stands.
+        var state = Widgets.Panel(screen.Owner, "UploadStateRow", Theme.OffWhite);
+        state.Place(new Vector2(0.5f, 0), 0, 1152, 984, 96);
+        manager.UploadState = UploadStateLine.Build(state.Owner);
+        manager.UploadState.Line.Stretch(0, Theme.Grid, 216, 0);
+        manager.UploadState.Retry.Place(new Vector2(1, 0.5f), 0, 0, 200, 72);
 
         BuildActions(screen.Owner, manager);
         screen.Owner.SetActive(false);
@@ -93,5 +101,6 @@ public static class ReviewScreenTemplate
         var leave = Widgets.Row(column.Owner, "LeaveRow", Theme.ButtonHeight);
         Widgets.Button(leave.Owner, RestartName, "Restart", ButtonStyle.Secondary).WithIcon(Icons.Restart).Clicked += manager.ReloadPracticeInterviewScene;
         Widgets.Button(leave.Owner, HomeName, "Home", ButtonStyle.Secondary).WithIcon(Icons.Home).Clicked += manager.GoToMainMenu;
+
     }
 }

@@ -15,14 +15,6 @@ public static class UploadPopUpTemplate
     public static void Build(SceneObject root, PracticeFlowController manager)
     {
         var parts = Build(root, "Uploading your answer");
-        var done = parts.PopUp.AddComponent<UploadDone>();
-        done.Title = parts.Title;
-        done.UploadingTitle = parts.Title.Value;
-        done.Status = parts.Status;
-        done.Tick = Widgets.Icon(parts.PopUp.Find("UploadCard")!, "UploadedIcon", Icons.CheckCircle, 96, Theme.Teal);
-        done.Tick.IgnoreLayout = true;
-        done.Tick.Place(new Vector2(0.5f, 0), 0, 160, 96, 96);
-        done.Tick.Owner.SetActive(false);
         manager.UploadingStatusText = parts.Status;
         manager.UploadSliderImage = parts.Slider;
         manager.UploadingPopUp = parts.PopUp;
@@ -49,8 +41,17 @@ public static class UploadPopUpTemplate
         fill.FillAmount = 0;
         fill.Stretch();
 
-        var hint = Widgets.Text(card.Owner, "UploadHint", "Keep Zelvora open until the upload finishes.", Theme.Body, Theme.Slate, TextAlign.Center);
+        var hint = Widgets.Text(card.Owner, "UploadHint", "If Zelvora closes, the upload goes on the next time it opens.", Theme.Body, Theme.Slate, TextAlign.Center);
         hint.TopStretch(376, 136, Theme.Margin, Theme.Margin);
+
+        var done = popUp.Owner.AddComponent<UploadDone>();
+        done.Title = title;
+        done.UploadingTitle = title.Value;
+        done.Status = status;
+        done.Tick = Widgets.Icon(card.Owner, "UploadedIcon", Icons.CheckCircle, 96, Theme.Teal);
+        done.Tick.IgnoreLayout = true;
+        done.Tick.Place(new Vector2(0.5f, 0), 0, 160, 96, 96);
+        done.Tick.Owner.SetActive(false);
 
         popUp.Owner.SetActive(false);
         return (popUp.Owner, title, status, fill);
@@ -82,13 +83,18 @@ public sealed class UploadDone : Behaviour
         Invoke(nameof(Hide), ShownSeconds);
     }
 
-    public void Hide() => Owner.SetActive(false);
+    /// <summary>Hides the pop-up unless it has been opened for another upload since.</summary>
+    public void Hide()
+    {
+        if (Tick.Owner.ActiveSelf) Owner.SetActive(false);
+    }
 
     protected override void OnEnable()
     {
         // Enabled once while the template is still wiring it.
         if (Title is null || Tick is null || Status is null) return;
-        Title.Value = UploadingTitle;
+        // A controller may have titled the pop-up for this upload just before opening it.
+        if (Title.Value == UploadedTitle) Title.Value = UploadingTitle;
         Tick.Owner.SetActive(false);
         Status.Owner.SetActive(true);
     }

@@ -18,8 +18,8 @@ public sealed class AnswerFeedbackTests : IDisposable
         _app.Start(PracticeCatalogue.ShortInterview);
         _app.UntilQuestionShown();
         await _app.RecordingAsync();
-        // Long enough for a few of the two-second beeps, with the silences between them as pauses.
-        await Task.Delay(5000);
+        // Long enough for three of the two-second beeps wherever the answer starts between them.
+        await Task.Delay(7000);
         while (!_app.H.IsShown(Zelvora.App.Scenes.Practice.QuestionScreenTemplate.SkipName)) _app.Host.Advance(0.25);
         _app.H.Click(Zelvora.App.Scenes.Practice.QuestionScreenTemplate.SkipName);
         await _app.UntilReviewAsync();
@@ -33,11 +33,11 @@ public sealed class AnswerFeedbackTests : IDisposable
 
         var feedback = panel.Shown ?? throw new Xunit.Sdk.XunitException(_app.H.TextOf(FeedbackPanel.StatusName));
         Assert.True(File.Exists(AnswerFeedback.CachePath(answer)));
-        Assert.InRange(feedback.AnswerSeconds, 4, 12);
+        Assert.InRange(feedback.AnswerSeconds, 6, 14);
         // Beeps of 0.1 s every 2 s: 1.9 s pauses between them, none over two seconds.
         Assert.True(feedback.Pauses.Count >= 2, $"{feedback.Pauses.Count} pauses in {feedback.AnswerSeconds:0.0} s, speaking {feedback.SpeakingSeconds:0.00} s; levels "
             + string.Join(" ", feedback.Loudness.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture))));
-        Assert.Equal(1.9, feedback.LongestPauseSeconds, 0.2);
+        Assert.All(feedback.Pauses, p => Assert.Equal(1.9, p.Length, 0.2));
         Assert.Equal(0, feedback.PausesOverTwoSeconds);
         Assert.True(feedback.Recognised, feedback.RecognitionNote);
         Assert.StartsWith("Longest pause: 1.9 s", _app.H.TextOf("FeedbackPauses"));

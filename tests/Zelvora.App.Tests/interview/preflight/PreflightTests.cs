@@ -164,13 +164,19 @@ public sealed class PreflightTests : IDisposable
         UntilPreflight();
 
         // The most a take can be told: every problem but silence (which stands alone), and sync out of step.
-        var worst = SoundCheck.Judge(Enumerable.Range(0, 5 * 16000).Select(i => (float)Math.Clamp(3 * Math.Sin(i / 2.5) + (0.9 * Math.Sin(2 * Math.PI * 50 * i / 16000)), -1, 1) * 0.01f).ToArray(), 16000)
-            .Concat(SoundCheck.Judge(Enumerable.Range(0, 16000).Select(i => i % 50 < 25 ? 1f : -1f).ToArray(), 16000))
-            .Concat(SoundCheck.Judge(Enumerable.Range(0, 16000).Select(i => (float)(0.03 * Math.Sin(i * 12.9898) * 43758.5453 % 0.03)).ToArray(), 16000))
-            .DistinctBy(f => f.Problem).ToList();
+        const int rate = 16000;
+        var random = new Random(3);
+        float[] Clip(Func<int, double> sample) => Enumerable.Range(0, 5 * rate).Select(i => (float)Math.Clamp(sample(i), -1, 1)).ToArray();
+        var clips = new[]
+        {
+            Clip(i => 0.004 * Math.Sin(2 * Math.PI * 50 * i / rate)),
+            Clip(i => i % 50 < 25 ? 1 : -1),
+            Clip(_ => 0.05 * ((random.NextDouble() * 2) - 1)),
+        };
+        var worst = clips.SelectMany(c => SoundCheck.Judge(c, rate)).DistinctBy(f => f.Problem).ToList();
         Check.ShowResults(worst, -0.3);
 
-        Assert.True(worst.Count >= 3, string.Join(", ", worst.Select(f => f.Problem)));
+        Assert.Equal([SoundProblem.TooLow, SoundProblem.Hum, SoundProblem.Clipping, SoundProblem.Noise], worst.Select(f => f.Problem));
         Assert.True(_app.H.LayoutProblems().Count == 0, string.Join("\n", _app.H.LayoutProblems()));
     }
 

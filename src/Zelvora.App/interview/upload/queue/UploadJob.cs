@@ -25,7 +25,14 @@ public sealed class UploadFile
 
     public long Confirmed { get; set; }
     public long Size { get; set; }
+
+    /// <summary>When the file was last written as the upload began: a file recorded again under the same path is another answer.</summary>
+    public long WrittenTicks { get; set; }
+
     public bool Stored { get; set; }
+
+    /// <summary>Whether the file on disk is still the one this upload was made for.</summary>
+    public bool IsSameFile() => new FileInfo(LocalPath) is { Exists: true } info && info.Length == Size && info.LastWriteTimeUtc.Ticks == WrittenTicks;
 }
 
 /// <summary>
@@ -82,5 +89,6 @@ public sealed class UploadJob
     [JsonIgnore]
     public double NextTryAt { get; set; }
 
-    public int IndexOf(string localPath) => Files.FindIndex(f => f.LocalPath == localPath);
+    /// <summary>The place of the file in this upload, if the file there is still the one it was made for.</summary>
+    public int IndexOf(string localPath) => Files.FindIndex(f => f.LocalPath == localPath && f.IsSameFile());
 }

@@ -13,6 +13,7 @@ public sealed class UploadQueue
 {
     public const string LaterMessage = "No connection: the video will upload by itself when the server can be reached.";
     public const string MissingFile = "The video is no longer on this device.";
+    public const string ReplacedFile = "The answer was recorded again; upload the new recording.";
 
     private readonly GameEngine _engine;
     private readonly UploadJournal _journal;
@@ -55,8 +56,8 @@ public sealed class UploadQueue
     public static string AddressOf(string endpoint) =>
         Uri.TryCreate(endpoint, UriKind.Absolute, out _) ? endpoint : ZLV_Backend.MAIN_URL + endpoint;
 
-    /// <summary>Uploads not finished and not failed: what the dashboard's indicator counts.</summary>
-    public int Pending => _jobs.Count(j => !j.IsDone && j.Failure.Length == 0);
+    /// <summary>Uploads of whoever is signed in that are neither finished nor failed: what the dashboard's indicator counts.</summary>
+    public int Pending => _jobs.Count(j => !j.IsDone && j.Failure.Length == 0 && MayCarry(j));
 
     public UploadJob Add(UploadKind kind, IEnumerable<UploadFile> files, FollowUpStep? followUp)
     {
@@ -70,7 +71,10 @@ public sealed class UploadQueue
             FollowUp = followUp,
         };
         foreach (var file in job.Files)
-            file.Size = new FileInfo(file.LocalPath) is { Exists: true } info ? info.Length : 0;
+        {
+            var info = new FileInfo(file.LocalPath);
+            (file.Size, file.WrittenTicks) = info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : (0, 0);
+        }
         _jobs.Add(job);
         Save(job);
         return job;

@@ -16,6 +16,7 @@ namespace Zelvora.App.Interview.Upload.Queue;
 public sealed class UploadQueueRunner : LongLivedService
 {
     public const string ObjectName = "UploadQueue";
+    public const string ReportLabel = "#### Queued upload report : ";
 
     public static UploadQueueRunner? Instance;
 
@@ -57,6 +58,12 @@ public sealed class UploadQueueRunner : LongLivedService
             for (var i = 0; i < job.Files.Count; i++)
             {
                 if (job.Files[i].Stored) continue;
+                // Another recording under the same path would go up with this answer's report.
+                if (File.Exists(job.Files[i].LocalPath) && !job.Files[i].IsSameFile())
+                {
+                    queue.Fail(job, UploadQueue.ReplacedFile);
+                    yield break;
+                }
                 var index = i;
                 var main = Engine.MainThread;
                 var transfer = queue.TransferAsync(CloudStorageRegistration.Of(Engine), job, index, p => main.Post(this, () => queue.ShowProgress(job, index, p), "UploadProgress"), CancellationToken.None);
@@ -86,7 +93,7 @@ public sealed class UploadQueueRunner : LongLivedService
         var exchange = Engine.Services.Get<IHttpService>().Send(CallFor(step));
         yield return Wait.Until(() => exchange.IsDone);
         var reply = exchange.Reply;
-        Engine.Log.Info("#### Queued upload report : " + reply.Text);
+        Engine.Log.Info(ReportLabel + reply.Text);
         if (reply.IsNetworkError || reply.Status >= 500 || reply.Status is 408 or 429)
         {
             queue.TryLater(job);

@@ -47,7 +47,8 @@ public static class DashboardTemplate
         var header = Widgets.Panel(dashboard, Header, Theme.Navy);
         header.TopStretch(0, ScreenFrame.HeaderHeight);
         var title = Widgets.Text(header.Owner, "DashboardTitle", "Zelvora", Theme.Title, Theme.OffWhite);
-        title.Place(new Vector2(0, 0.5f), Theme.Margin, 0, 480, 80);
+        title.Place(new Vector2(0, 0.5f), Theme.Margin, 0, 320, 80);
+        Interview.Upload.UploadsWaitingBadge.Build(header.Owner).Place(new Vector2(0, 0.5f), Theme.Margin + 320 + (Theme.Grid * 3), 0, 312, 80);
         var settings = Widgets.Button(header.Owner, SettingsButton, "Settings", ButtonStyle.OnDark).WithIcon(Icons.Settings);
         settings.Place(new Vector2(1, 0.5f), -Theme.Margin, 0, 304, 96);
         settings.Clicked += manager.ShowSettingScreen;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvora.App.Interview.Feedback;
+using Zelvora.App.Interview.Upload;
 using Zelvora.App.Library;
 using Zelvora.App.Scenes.MainMenu.Dashboard;
 using Zelvora.Engine.Core;
@@ -127,17 +128,25 @@ internal static class LibraryScreensTemplate
         return row.Owner;
     }
 
-    /// <summary>The play area (child 0), the name it shows, and the selection toggle (child 1) on its right.</summary>
+    /// <summary>
+    /// The play area (child 0), the name it shows, the selection toggle (child 1) on its right, and under the name the
+    /// answer's upload state with a Retry control for a failed upload.
+    /// </summary>
     private static SceneObject VideoRow(SceneObject list, string name)
     {
+        const float stateHeight = Theme.Grid * 12;
         var card = Widgets.Card(list, name);
-        card.Size = new Vector2(ScreenFrame.CardWidth, Theme.ButtonHeight + (Theme.Grid * 4));
+        card.Size = new Vector2(ScreenFrame.CardWidth, Theme.ButtonHeight + (Theme.Grid * 4) + stateHeight);
         var area = Widgets.Button(card.Owner, PlayAreaName, "", ButtonStyle.Plain);
-        area.Stretch(Theme.Grid * 2, Theme.Grid * 2, 160, Theme.Grid * 2);
+        area.Stretch(Theme.Grid * 2, Theme.Grid * 2, 160, (Theme.Grid * 2) + stateHeight);
         area.CaptionText!.Align = TextAlign.Left;
         area.CaptionText.FontSize = Theme.Caption;
         var select = Widgets.Toggle(card.Owner, SelectName, "");
-        select.Place(new Vector2(1, 0.5f), -Theme.Margin, 0, 80, 80);
+        // Beside the name, level with it, clear of the Retry control below.
+        select.Place(new Vector2(1, 0), -Theme.Margin, Theme.Grid * 5, 80, 80);
+        var state = UploadStateLine.Build(card.Owner);
+        state.Line.BottomStretch(Theme.Grid * 2, stateHeight, Theme.Grid * 5, 232);
+        state.Retry.BottomStretch(Theme.Grid * 3, 72, ScreenFrame.CardWidth - 216, Theme.Grid * 2);
         card.Owner.SetActive(false);
         return card.Owner;
     }
