@@ -44,6 +44,8 @@ public static class PartnerStartScene
         canvas.Background = Theme.OffWhite;
         var root = canvas.Owner;
         var manager = root.AddComponent<QTV_MainMenuManager>();
+        // Answers an earlier run left unfinished go up from the start screen on.
+        Interview.Upload.Queue.UploadQueueRunner.EnsureIn(scene);
 
         var hero = Widgets.Panel(root, "Hero", Theme.Navy);
         hero.TopStretch(0, 640);
