@@ -45,7 +45,7 @@ public sealed class LibraryUploadStateTests
         Assert.Equal("Upload failed: Your storage space is full.", LineOf(app, failed).Line.Value);
         Assert.True(LineOf(app, failed).Retry.Owner.ActiveSelf);
         Assert.False(LineOf(app, waiting).Retry.Owner.ActiveSelf);
-        Assert.Equal("", LineOf(app, never).Line.Value);
+        Assert.Equal("Not uploaded", LineOf(app, never).Line.Value);
         Assert.Empty(app.H.LayoutProblems());
 
         queue.Release(job);

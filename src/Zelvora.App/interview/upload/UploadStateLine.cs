@@ -57,7 +57,7 @@ public sealed class UploadStateLine : Behaviour
     public void Refresh()
     {
         var status = Path.Length == 0 ? UploadStatus.None : UploadQueue.Of(Engine).StatusOf(Path);
-        Line.Value = status.Text;
+        Line.Value = Path.Length == 0 ? "" : status.Text;
         Line.Color = status.Phase == UploadPhase.Failed ? Theme.Red : status.Phase == UploadPhase.Uploaded ? Theme.Teal : Theme.Slate;
         Retry.Owner.SetActive(status.Phase == UploadPhase.Failed);
     }

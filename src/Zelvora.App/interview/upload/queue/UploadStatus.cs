@@ -22,7 +22,7 @@ public readonly record struct UploadStatus(UploadPhase Phase, double Progress, s
         UploadPhase.Uploading => string.Format(CultureInfo.CurrentCulture, "Uploading {0:P0}", Progress),
         UploadPhase.Uploaded => "Uploaded",
         UploadPhase.Failed => "Upload failed: " + Reason,
-        _ => "",
+        _ => "Not uploaded",
     };
 
     public static UploadStatus Of(UploadJob job) =>
