@@ -48,7 +48,7 @@ public partial class MainMenuManager2
     }
 
     public IEnumerator GetInterviewCetagoriesCo()
-        => Exchange.Json(this, this, DashboardSpec(ZLV_Backend.GET_INTERVIEW_CATEGORY, CategoryRequestLabel, CategoryResponseLabel), null,
+        => Exchange.Json(this, this, CatalogueSpec(ZLV_Backend.GET_INTERVIEW_CATEGORY, CategoryRequestLabel, CategoryResponseLabel), null,
             new ExchangeBranches<GetInterviewCategoryResponse>
             {
                 Store = reply => GetInterviewCategoryResponseInstance = reply,
@@ -81,7 +81,7 @@ public partial class MainMenuManager2
     }
 
     public IEnumerator GetInterviewListCo(string Bodyjson)
-        => Exchange.Json(this, this, DashboardSpec(ZLV_Backend.GET_INTERVIEW_LIST, InterviewListRequestLabel, InterviewListResponseLabel), Bodyjson,
+        => Exchange.Json(this, this, CatalogueSpec(ZLV_Backend.GET_INTERVIEW_LIST, InterviewListRequestLabel, InterviewListResponseLabel), Bodyjson,
             new ExchangeBranches<GetInterviewListResponse>
             {
                 Store = reply => GetInterviewListResponseInstance = reply,
@@ -124,4 +124,8 @@ public partial class MainMenuManager2
 
     private static ExchangeSpec DashboardSpec(string url, string requestLabel, string replyLabel)
         => new() { Url = url, RequestLabel = requestLabel, ReplyLabel = replyLabel };
+
+    // The catalogue answers from its last good reply while the server cannot be reached, so known interviews stay open.
+    private static ExchangeSpec CatalogueSpec(string url, string requestLabel, string replyLabel)
+        => DashboardSpec(url, requestLabel, replyLabel) with { KeptForOffline = true };
 }

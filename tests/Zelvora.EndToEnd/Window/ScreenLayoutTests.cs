@@ -43,6 +43,9 @@ public class ScreenLayoutTests(TestDisplay display)
 
         user.TapUntilShown(App.Scenes.Splash.SplashScene.GetStartedName, LoginEmail);
         survey.Check("sign-in");
+        user.TapUntilShown(ForgotPasswordLink, ForgotEmail);
+        survey.Check("forgot-password");
+        user.TapUntilShown(ForgotBackButton, LoginEmail);
         user.TapUntilShown(ToSignUpButton, SignUpName);
         survey.Check("sign-up");
         SignUpAndIn(user);
@@ -55,6 +58,13 @@ public class ScreenLayoutTests(TestDisplay display)
             user.TapUntil(BottomButton(page), () => app.Inspect().Elements.FirstOrDefault(e => e.Name == ScrollSnap)?.CurrentPage == index, $"the {Pages[page].Caption} page");
             survey.Check("dashboard-" + Pages[page].Caption.ToLowerInvariant());
         }
+
+        user.TapUntilShown(SettingsButton, SettingUserEmail);
+        survey.Check("settings");
+        user.TapUntilShown(ResetPasswordButton, OldPassword);
+        survey.Check("change-password");
+        user.TapUntilShown(ResetPasswordBackButton, SettingUserEmail);
+        user.TapUntil(SettingBackButton, () => app.Inspect().OnScreen.All(e => e.Name != SettingUserEmail), "the settings to close");
 
         Jobs(user, survey);
         ProfileAndLibrary(user, survey);
@@ -194,6 +204,15 @@ public class ScreenLayoutTests(TestDisplay display)
         var app = user.App;
         user.Shown(BottomButton(2));
         user.TapUntil(BottomButton(2), () => app.Inspect().OnScreen.Any(e => e.Name == CreateVideoCvButton), "the home page");
+        app.ScrollTo(TutorialButton);
+        user.TapUntilShown(TutorialButton, TutorialDoneButton);
+        survey.Check("tutorial");
+        user.TapUntil(TutorialDoneButton, () => app.Inspect().OnScreen.All(e => e.Name != TutorialDoneButton), "the tutorial to close");
+        app.Key("Escape");
+        user.Shown(ExitConfirmButton);
+        survey.Check("exit");
+        user.TapUntil(ExitCancelButton, () => app.Inspect().OnScreen.All(e => e.Name != ExitConfirmButton), "the question to close");
+        app.ScrollTo(CreateVideoCvButton, up: true);
         user.TapUntilShown(CreateVideoCvButton, InstructionProceedButton);
         survey.Check("video-cv-instructions");
         user.TapUntil(InstructionProceedButton, () => app.Inspect().Scene == ZLV_Backend.CREATE_VIDEO_CV_SCENE, "the video CV scene");

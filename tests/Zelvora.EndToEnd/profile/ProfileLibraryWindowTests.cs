@@ -40,8 +40,10 @@ public class ProfileLibraryWindowTests(TestDisplay display)
             second.WaitForWindow();
             again.Shown(BottomButton(2));
             EditProfile(again);
-            Library(again);
+            var survey = new LayoutSurvey(second);
+            Library(again, survey);
             second.Terminate();
+            survey.AssertClean();
         }
 
         using var third = new DesktopApp(display, first);
@@ -138,17 +140,19 @@ public class ProfileLibraryWindowTests(TestDisplay display)
             && l.Contains("\"result\":\"true\"", StringComparison.Ordinal)) >= saves, "the save to be taken");
     }
 
-    private static void Library(PracticeDriver user)
+    private static void Library(PracticeDriver user, LayoutSurvey survey)
     {
         var app = user.App;
         Scroll(user, OpenPracticeVideosButton);
         user.TapUntilShown(OpenPracticeVideosButton, "General");
         user.Shot("library-categories");
+        survey.Check("library-categories");
         user.TapUntilShown("General", "Common_Interview_Questions");
         user.Shot("library-interviews");
         var folder = Path.Combine(user.DataHome, Interview);
         user.TapUntil("Common_Interview_Questions", () => PlayArea(app, Answers[0]) != null, "the answers");
         user.Shot("library-answers");
+        survey.Check("library-answers");
 
         Tap(app, PlayArea(app, Answers[0])!);
         user.Shown("PlayPauseButton");
@@ -175,6 +179,7 @@ public class ProfileLibraryWindowTests(TestDisplay display)
             app.Until(() => app.Inspect().OnScreen.Any(e => e.Path == select.Path && e.IsOn == true) ? "" : null, "the answer selected");
         }
         user.Shot("library-selected");
+        survey.Check("library-selected");
         user.TapUntil(LibraryNames.PracticeInterview_MultiDeleteButton, () => Directory.GetFiles(folder, "*.mp4").Length == 0, "the answers deleted");
         Assert.True(Directory.Exists(folder));
         user.Shown("SubCategoryVideoEmpty");
@@ -185,9 +190,11 @@ public class ProfileLibraryWindowTests(TestDisplay display)
         user.TapUntilShown(LibraryNames.InterviewCategoryScreen + "Back", OpenVideoCvsButton);
         user.TapUntil(OpenVideoCvsButton, () => PlayArea(app, Path.GetFileName(VideoCv)) != null, "the video CV list");
         user.Shot("library-video-cvs");
+        survey.Check("library-video-cvs");
         Tap(app, PlayArea(app, Path.GetFileName(VideoCv))!);
         user.Shown(LibraryNames.VideoCV_UploadButton);
         user.Shot("player-video-cv");
+        survey.Check("player-video-cv");
         user.TapUntil(LibraryNames.VideoCV_UploadButton, () => app.Inspect().Scene == ZLV_Backend.CREATE_VIDEO_CV_SCENE, "the video CV scene");
         user.Shot("video-cv-scene");
 

@@ -150,7 +150,7 @@ public static class Exchange
             double deadline = spec.TimeoutSeconds is { } limit ? engine.Clock.UnscaledTime + limit : double.PositiveInfinity;
             yield return Wait.Until(() => exchange.IsDone || engine.Clock.UnscaledTime >= deadline);
             if (!exchange.IsDone) exchange.Cancel();
-            Reply = exchange.Reply;
+            Reply = spec.KeptForOffline ? OfflineReplies.Through(engine, call, exchange.Reply) : exchange.Reply;
         }
     }
 }

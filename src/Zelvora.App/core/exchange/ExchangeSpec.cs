@@ -28,4 +28,7 @@ public sealed record ExchangeSpec
     /// nothing sent elsewhere ever does.
     /// </summary>
     public bool? Authorized { get; init; }
+
+    /// <summary>The last good reply is kept and answers in place of the server while it cannot be reached.</summary>
+    public bool KeptForOffline { get; init; }
 }

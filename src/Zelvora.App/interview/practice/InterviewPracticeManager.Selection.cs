@@ -16,6 +16,7 @@ public sealed partial class InterviewPracticeManager
         Url = ZLV_Backend.GET_INTERVIEW_CATEGORY,
         RequestLabel = "#### GET CATAGORY REQUEST : ",
         ReplyLabel = "#### GET CATAGORY RESPONSE: ",
+        KeptForOffline = true,
     };
 
     public static ExchangeSpec InterviewListSpec => new()
@@ -23,6 +24,7 @@ public sealed partial class InterviewPracticeManager
         Url = ZLV_Backend.GET_INTERVIEW_LIST,
         RequestLabel = "#### GET INTERVIEW LIST REQUEST : ",
         ReplyLabel = "#### GET INTERVIEW LIST RESPONSE: ",
+        KeptForOffline = true,
     };
 
     private static string UserId => ZLV_Backend.userID.ToString(CultureInfo.InvariantCulture);

@@ -12,6 +12,7 @@ public abstract partial class PracticeFlowController
         Url = ZLV_Backend.GET_INTERVIEW_QUESTIONS,
         RequestLabel = "#### GET QUESTION REQUEST : ",
         ReplyLabel = "#### GET QUESTION RESPONSE: ",
+        KeptForOffline = true,
     };
 
     protected void RequestQuestions(string userId, string interviewId)
