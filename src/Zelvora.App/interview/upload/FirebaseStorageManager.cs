@@ -150,7 +150,7 @@ public class FirebaseStorageManager : Behaviour
         var mainThread = Engine.MainThread;
         var queue = UploadQueue.Of(Engine);
         var (job, index) = (CurrentJob!, _currentFile);
-        job.Running = true;
+        queue.Started(job);
         // A file an earlier try stored is not sent again: only what follows it is left to do.
         var task = job.Files[index].Stored ? Task.CompletedTask : queue.TransferAsync(Client, job, index,
             p => mainThread.Post(this, () =>

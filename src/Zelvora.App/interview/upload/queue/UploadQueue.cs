@@ -194,6 +194,13 @@ public sealed class UploadQueue
         Changed?.Invoke();
     }
 
+    /// <summary>A transfer of the upload begins now, in front of the user or in the background.</summary>
+    public void Started(UploadJob job)
+    {
+        job.Running = true;
+        Changed?.Invoke();
+    }
+
     public void Hold(UploadJob job)
     {
         job.Held = true;

@@ -47,7 +47,7 @@ public sealed class UploadQueueRunner : LongLivedService
         var queue = UploadQueue.Of(Engine);
         if (queue.NextDue() is not { } job) return;
         _busy = true;
-        job.Running = true;
+        queue.Started(job);
         StartStep(CarryOn(queue, job), nameof(CarryOn));
     }
 
