@@ -1,5 +1,5 @@
-using Zelvora.App.Interview.Feedback;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Feedback;
 using Zelvora.Platform.Share;
 using Zelvora.Platform.Video;
 
