@@ -1,4 +1,5 @@
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Feedback;
 using Zelvora.Platform.Share;
 using Zelvora.Platform.Video;
 
@@ -13,6 +14,11 @@ public sealed partial class InterviewManagerNew
     /// <summary>The saved video CV of this attempt.</summary>
     public string SavedVideoPath => InterviewVideoPath + VideoFilePathNew;
 
+    /// <summary>The panel the review screen's feedback control opens.</summary>
+    public FeedbackPanel? AnswerFeedbackPanel;
+
+    public void OpenFeedback() => AnswerFeedbackPanel?.Open(SavedVideoPath);
+
     public override void ShowVideoScreen()
     {
         VideoPlayerScreen.SetActive(true);
@@ -23,6 +29,8 @@ public sealed partial class InterviewManagerNew
         PlayBackButton.Interactable = true;
         VideoFrame.Enabled = false;
         UploadVideoButton.Owner.SetActive(true);
+        // Measured in the background from now, so the feedback is ready by the time it is asked for.
+        _ = AnswerFeedbackService.Of(Engine).Measure(SavedVideoPath);
     }
 
     public void PrepareDelayed()

@@ -113,6 +113,25 @@ public sealed class VideoCvSceneTests
     }
 
     [Fact]
+    public async Task The_review_opens_the_video_s_feedback_measured_from_the_saved_file_and_kept_beside_it()
+    {
+        using var app = new VideoCvApp();
+        await app.RecordAsync();
+
+        app.H.Click(FeedbackName);
+        var panel = app.Manager.AnswerFeedbackPanel!;
+        Assert.True(app.H.IsShown(Zelvora.App.Interview.Feedback.FeedbackPanel.PanelName));
+        await app.H.AdvanceUntilAsync(() => panel.Shown != null || app.H.TextOf(Zelvora.App.Interview.Feedback.FeedbackPanel.StatusName).StartsWith("The answer could not", StringComparison.Ordinal),
+            TimeSpan.FromSeconds(30), "the feedback");
+
+        var feedback = panel.Shown ?? throw new Xunit.Sdk.XunitException(app.H.TextOf(Zelvora.App.Interview.Feedback.FeedbackPanel.StatusName));
+        Assert.True(File.Exists(Zelvora.Platform.SpeechAnalysis.AnswerFeedback.CachePath(app.Manager.SavedVideoPath)));
+        Assert.Equal(Zelvora.App.Scenes.VideoCv.CvReviewScreen.ScreenName, app.Manager.VideoPlayerScreen.Name);
+        Assert.InRange(feedback.AnswerSeconds, 0.5, 140);
+        Assert.Empty(app.H.LayoutProblems());
+    }
+
+    [Fact]
     public void The_watchdog_gives_back_a_lost_link_to_the_review_screen()
     {
         using var app = new VideoCvApp();

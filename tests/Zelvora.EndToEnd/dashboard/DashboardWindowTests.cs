@@ -185,6 +185,9 @@ public class DashboardWindowTests(TestDisplay display)
         app.Screenshot("dashboard-camera-consent");
         app.ClickOn("ConsentAllow");
 
+        // The pre-flight check comes before the first question; it has its own window test.
+        app.WaitFor(Zelvora.App.Interview.Preflight.PreflightScreen.SkipName);
+        app.ClickOn(Zelvora.App.Interview.Preflight.PreflightScreen.SkipName);
         app.WaitForText("Question 1 of 3");
         Assert.Equal("2_CreateCVScene", app.Inspect().Scene);
         app.Screenshot("dashboard-video-cv-recording");

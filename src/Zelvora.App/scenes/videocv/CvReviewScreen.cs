@@ -9,7 +9,7 @@ namespace Zelvora.App.Scenes.VideoCv;
 
 /// <summary>
 /// The review screen: the video's first picture in a portrait frame, then its actions: watch (full screen or here),
-/// upload the video, fill in the career form, share the invitation, record again, go home.
+/// the on-machine feedback, upload the video, fill in the career form, share the invitation, record again, go home.
 /// </summary>
 public static class CvReviewScreen
 {
@@ -22,6 +22,7 @@ public static class CvReviewScreen
     public const string ShareName = "ShareButton";
     public const string RetryName = "RetryButton";
     public const string HomeName = "ReviewHomeButton";
+    public const string FeedbackName = "FeedbackButton";
 
     public static void Build(SceneObject root, InterviewManagerNew manager)
     {
@@ -61,6 +62,8 @@ public static class CvReviewScreen
         var here = Widgets.Button(watch.Owner, PlayHereName, "Play here", ButtonStyle.Secondary).WithIcon(Icons.Video);
         here.Clicked += manager.PlayDelayed;
         manager.PlayHereButton = here;
+        Widgets.Button(watch.Owner, FeedbackName, Zelvora.App.Interview.Practice.PracticeFlowController.FeedbackLabel, ButtonStyle.Secondary)
+            .WithIcon(Icons.Feedback).Clicked += manager.OpenFeedback;
 
         var upload = Widgets.Button(column.Owner, UploadName, "Upload video CV").WithIcon(Icons.Upload);
         upload.Clicked += manager.OnClickUploadVideo;
@@ -77,5 +80,6 @@ public static class CvReviewScreen
 
         screen.Owner.SetActive(false);
         manager.VideoPlayerScreen = screen.Owner;
+        manager.AnswerFeedbackPanel = Zelvora.App.Interview.Feedback.FeedbackPanel.Build(root, PracticeHeader.Height);
     }
 }
