@@ -7,6 +7,7 @@ using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Diagnostics;
+using Zelvora.Engine.Steps;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Cloud;
 
@@ -150,6 +151,8 @@ public class FirebaseStorageManager : Behaviour
         var mainThread = Engine.MainThread;
         var queue = UploadQueue.Of(Engine);
         var (job, index) = (CurrentJob!, _currentFile);
+        // The background may be carrying this very upload: one sender per session, so the scene takes over after it.
+        if (job.Running) yield return Wait.Until(() => !job.Running);
         queue.Started(job);
         // A file an earlier try stored is not sent again: only what follows it is left to do.
         var task = job.Files[index].Stored ? Task.CompletedTask : queue.TransferAsync(Client, job, index,
