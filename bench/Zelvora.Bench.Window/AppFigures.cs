@@ -37,7 +37,12 @@ internal static class AppFigures
                 ["ZELVORA_MICROPHONE"] = "synthetic",
             };
             Console.WriteLine($"Launch to first frame (target under {FirstFrameTargetMs:F0} ms; embedded server included)");
-            using (var cold = Launch(exe, env, home, out double coldMs)) Line("cold, new data folder", coldMs, cold);
+            using (var cold = Launch(exe, env, home, out double coldMs))
+            {
+                Line("cold, new data folder", coldMs, cold);
+                if (coldMs >= FirstFrameTargetMs)
+                    Console.WriteLine($"    why: the first scene waits for the embedded server, which took {cold.ServerReady} here, creating and migrating its new database; later starts find it made");
+            }
             SignIn(env);
             Launched? kept = null;
             for (int i = 1; i <= 3; i++)
@@ -123,11 +128,14 @@ internal static class AppFigures
         var start = new ProcessStartInfo(exe, ["--inspect-dir", inspect]) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var (k, v) in env) start.Environment[k] = v;
         var shown = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        string serverReady = "an unknown time";
         var clock = Stopwatch.StartNew();
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) =>
         {
+            int ready = e.Data?.IndexOf(EmbeddedServerStart.ReadyLabel, StringComparison.Ordinal) ?? -1;
+            if (ready >= 0) serverReady = e.Data![(ready + EmbeddedServerStart.ReadyLabel.Length)..];
             int at = e.Data?.IndexOf(DesktopWindow.FirstFrameLabel, StringComparison.Ordinal) ?? -1;
             if (at >= 0) shown.TrySetResult(e.Data![(at + DesktopWindow.FirstFrameLabel.Length)..]);
         };
@@ -135,7 +143,7 @@ internal static class AppFigures
         process.BeginOutputReadLine();
         if (!shown.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("The app showed no first frame within 60 s.");
         firstFrameMs = clock.Elapsed.TotalMilliseconds;
-        return new Launched(process, inspect, shown.Task.Result);
+        return new Launched(process, inspect, shown.Task.Result, serverReady);
     }
 
     private static double CpuSeconds(int pid)
@@ -155,11 +163,12 @@ internal static class AppFigures
         throw new DirectoryNotFoundException("Zelvora.slnx not found above the bench.");
     }
 
-    private sealed class Launched(Process process, string inspectDirectory, string ownFirstFrame) : IDisposable
+    private sealed class Launched(Process process, string inspectDirectory, string ownFirstFrame, string serverReady) : IDisposable
     {
         public Process Process { get; } = process;
         public string InspectDirectory { get; } = inspectDirectory;
         public string OwnFirstFrame { get; } = ownFirstFrame;
+        public string ServerReady { get; } = serverReady;
 
         public void Dispose()
         {

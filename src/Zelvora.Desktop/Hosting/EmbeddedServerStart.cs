@@ -10,13 +10,18 @@ namespace Zelvora.Desktop.Hosting;
 /// </summary>
 public sealed class EmbeddedServerStart : IDisposable
 {
+    /// <summary>Logged with the time the server took to start, its database created or migrated included.</summary>
+    public const string ReadyLabel = "Embedded server ready in ";
+
     private readonly Task<EmbeddedServer> _starting;
     private readonly Log _log;
+    private readonly System.Diagnostics.Stopwatch _since;
 
-    private EmbeddedServerStart(Task<EmbeddedServer> starting, Log log)
+    private EmbeddedServerStart(Task<EmbeddedServer> starting, Log log, System.Diagnostics.Stopwatch since)
     {
         _starting = starting;
         _log = log;
+        _since = since;
     }
 
     /// <summary>The embedded server keeps its database and storage in a folder of its own inside the app's data folder.</summary>
@@ -25,7 +30,14 @@ public sealed class EmbeddedServerStart : IDisposable
     public static EmbeddedServerStart Begin(string dataFolder, Log log)
     {
         Directory.CreateDirectory(dataFolder);
-        return new EmbeddedServerStart(Task.Run(() => EmbeddedServer.StartAsync(dataFolder)), log);
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        var starting = Task.Run(async () =>
+        {
+            var server = await EmbeddedServer.StartAsync(dataFolder);
+            since.Stop();
+            return server;
+        });
+        return new EmbeddedServerStart(starting, log, since);
     }
 
     /// <summary>True once the server is up or has failed: <see cref="WaitForApi"/> no longer blocks.</summary>
@@ -39,6 +51,8 @@ public sealed class EmbeddedServerStart : IDisposable
     {
         var server = _starting.GetAwaiter().GetResult();
         _log.Info($"Embedded server on {server.BaseAddress} (data in {server.DataFolder}).");
+        // The first start of a data folder creates the database: the launch benchmark tells that share from this.
+        _log.Info($"{ReadyLabel}{_since.Elapsed.TotalMilliseconds:F0} ms");
         return server.ApiBase;
     }
 
