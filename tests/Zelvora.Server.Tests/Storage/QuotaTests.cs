@@ -1,27 +1,43 @@
+using System.Globalization;
 using System.Net;
-using static Zelvora.Server.Tests.Storage.ResumableProtocolTests;
+using System.Net.Http.Headers;
+using Zelvora.Server.Tests.Fixtures;
 using static Zelvora.Server.Tests.Storage.StorageTestData;
 
 namespace Zelvora.Server.Tests.Storage;
 
 /// <summary>Each user keeps at most the configured bytes, counted in the database, open uploads included.</summary>
-public sealed class QuotaTests : IAsyncLifetime
+public abstract class QuotaTests(ServerFixture fixture)
 {
-    private const long Quota = 1_000_000;
+    public const long Quota = 1_000_000;
     private const int Piece = 300_000;
-    private StorageServer _server = null!;
-    private string _token = "";
 
-    public async Task InitializeAsync()
+    private HttpClient Http => fixture.Api.Http;
+
+    private async Task<string> TokenAsync() => (await fixture.Api.SignUpAndInAsync()).Token;
+
+    private async Task<HttpResponseMessage> UploadAsync(string name, byte[] bytes, string token)
     {
-        _server = await StorageServer.StartAsync(quotaBytes: Quota);
-        _token = await _server.SignInAsync();
+        var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new MediaTypeHeaderValue("video/mp4");
+        return await SendAsync(HttpMethod.Post, $"v0/b/zelvora/o?uploadType=media&name={Uri.EscapeDataString(name)}", token, content);
     }
 
-    public async Task DisposeAsync()
+    private async Task<HttpResponseMessage> StartAsync(string name, string token, long declared) =>
+        await SendAsync(HttpMethod.Post, $"v0/b/zelvora/o?name={Uri.EscapeDataString(name)}", token, null, r =>
+        {
+            r.Headers.Add("X-Goog-Upload-Protocol", "resumable");
+            r.Headers.Add("X-Goog-Upload-Command", "start");
+            r.Headers.Add("X-Goog-Upload-Header-Content-Type", "video/mp4");
+            r.Headers.Add("X-Goog-Upload-Header-Content-Length", declared.ToString(CultureInfo.InvariantCulture));
+        });
+
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string token, HttpContent? content = null, Action<HttpRequestMessage>? also = null)
     {
-        await _server.DisposeAsync();
-        _server.DeleteData();
+        var request = new HttpRequestMessage(method, path) { Content = content };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        also?.Invoke(request);
+        return await Http.SendAsync(request);
     }
 
     [Theory]
@@ -29,12 +45,12 @@ public sealed class QuotaTests : IAsyncLifetime
     [InlineData("resumable")]
     public async Task Parallel_uploads_never_pass_the_quota_together(string protocol)
     {
+        var token = await TokenAsync();
         var bytes = Bytes(Piece);
         var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(async i =>
         {
-            var name = $"interview_recordings/parallel-{i}.mp4";
-            if (protocol == "simple") return await _server.UploadAsync(name, bytes, _token);
-            return await StartAsync(_server, name, _token, Piece);
+            var name = $"interview_recordings/parallel-{protocol}-{i}.mp4";
+            return protocol == "simple" ? await UploadAsync(name, bytes, token) : await StartAsync(name, token, Piece);
         }));
 
         Assert.Equal((int)(Quota / Piece), replies.Count(r => r.IsSuccessStatusCode));
@@ -42,31 +58,50 @@ public sealed class QuotaTests : IAsyncLifetime
         await AssertErrorAsync(refused, 403);
         Assert.Contains("storage space is full", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         // Another user has a quota of their own.
-        using var other = await _server.UploadAsync("interview_recordings/other.mp4", bytes, await _server.SignInAsync());
+        using var other = await UploadAsync($"interview_recordings/other-{protocol}.mp4", bytes, await TokenAsync());
         Assert.Equal(HttpStatusCode.OK, other.StatusCode);
     }
 
     [Fact]
     public async Task Deleted_objects_cancelled_sessions_and_replaced_objects_give_their_bytes_back()
     {
+        var token = await TokenAsync();
         var bytes = Bytes(Piece);
         for (var i = 0; i < 3; i++)
         {
-            using var stored = await _server.UploadAsync($"interview_recordings/kept-{i}.mp4", bytes, _token);
+            using var stored = await UploadAsync($"interview_recordings/kept-{i}.mp4", bytes, token);
             Assert.Equal(HttpStatusCode.OK, stored.StatusCode);
         }
-        using (var full = await _server.UploadAsync("interview_recordings/one-too-many.mp4", bytes, _token)) Assert.Equal(HttpStatusCode.Forbidden, full.StatusCode);
+        using (var full = await UploadAsync("interview_recordings/one-too-many.mp4", bytes, token)) Assert.Equal(HttpStatusCode.Forbidden, full.StatusCode);
         // Replacing an object counts only the difference once it is stored.
-        using (var replaced = await _server.UploadAsync("interview_recordings/kept-0.mp4", Bytes(Piece / 3), _token)) Assert.Equal(HttpStatusCode.OK, replaced.StatusCode);
-        using (var fits = await _server.UploadAsync("interview_recordings/fits-now.mp4", Bytes(Piece / 2), _token)) Assert.Equal(HttpStatusCode.OK, fits.StatusCode);
+        using (var replaced = await UploadAsync("interview_recordings/kept-0.mp4", Bytes(Piece / 3), token)) Assert.Equal(HttpStatusCode.OK, replaced.StatusCode);
+        using (var fits = await UploadAsync("interview_recordings/fits-now.mp4", Bytes(Piece / 2), token)) Assert.Equal(HttpStatusCode.OK, fits.StatusCode);
 
-        using (var delete = await _server.Http.SendAsync(_server.Request(HttpMethod.Delete, StorageServer.ObjectPath("interview_recordings/kept-1.mp4"), _token)))
+        using (var delete = await SendAsync(HttpMethod.Delete, StorageServer.ObjectPath("interview_recordings/kept-1.mp4"), token))
             Assert.Equal(HttpStatusCode.NoContent, delete.StatusCode);
-        using var session = await StartAsync(_server, "interview_recordings/session.mp4", _token, Piece);
+        using var session = await StartAsync("interview_recordings/session.mp4", token, Piece);
         Assert.Equal(HttpStatusCode.OK, session.StatusCode);
-        using (var blocked = await StartAsync(_server, "interview_recordings/blocked.mp4", _token, Piece)) Assert.Equal(HttpStatusCode.Forbidden, blocked.StatusCode);
-        using (var cancel = await CommandAsync(_server, session.Headers.GetValues("X-Goog-Upload-URL").Single(), _token, "cancel")) Assert.Equal("cancelled", Status(cancel));
-        using var after = await StartAsync(_server, "interview_recordings/after-cancel.mp4", _token, Piece);
+        using (var blocked = await StartAsync("interview_recordings/blocked.mp4", token, Piece)) Assert.Equal(HttpStatusCode.Forbidden, blocked.StatusCode);
+        var url = session.Headers.GetValues("X-Goog-Upload-URL").Single();
+        using (var cancel = await SendAsync(HttpMethod.Post, url, token, null, r => r.Headers.Add("X-Goog-Upload-Command", "cancel")))
+            Assert.Equal("cancelled", cancel.Headers.GetValues("X-Goog-Upload-Status").Single());
+        using var after = await StartAsync("interview_recordings/after-cancel.mp4", token, Piece);
         Assert.Equal(HttpStatusCode.OK, after.StatusCode);
     }
 }
+
+public sealed class QuotaSqliteServer : SqliteServer
+{
+    protected override void Configure(EmbeddedServerOptions options) =>
+        options.Settings["Storage:QuotaBytesPerUser"] = QuotaTests.Quota.ToString(CultureInfo.InvariantCulture);
+}
+
+public sealed class QuotaPostgresServer : PostgresServer
+{
+    protected override void Configure(EmbeddedServerOptions options) =>
+        options.Settings["Storage:QuotaBytesPerUser"] = QuotaTests.Quota.ToString(CultureInfo.InvariantCulture);
+}
+
+public sealed class QuotaOnSqlite(QuotaSqliteServer fixture) : QuotaTests(fixture), IClassFixture<QuotaSqliteServer>;
+
+public sealed class QuotaOnPostgres(QuotaPostgresServer fixture) : QuotaTests(fixture), IClassFixture<QuotaPostgresServer>;

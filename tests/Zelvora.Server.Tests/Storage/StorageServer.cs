@@ -25,12 +25,11 @@ public sealed class StorageServer : IAsyncDisposable
     public string Root => Path.Combine(DataFolder, "storage");
     public IObjectStore Store => _server.Services.GetRequiredService<IObjectStore>();
 
-    public static async Task<StorageServer> StartAsync(long maxObjectBytes = 4 * 1024 * 1024, string? dataFolder = null, long? quotaBytes = null)
+    public static async Task<StorageServer> StartAsync(long maxObjectBytes = 4 * 1024 * 1024, string? dataFolder = null)
     {
         dataFolder ??= Directory.CreateTempSubdirectory("zelvora-storage-").FullName;
         var options = new EmbeddedServerOptions { PasswordIterations = ServerFixture.FastIterations };
         options.Settings["Storage:MaxObjectBytes"] = maxObjectBytes.ToString(CultureInfo.InvariantCulture);
-        if (quotaBytes is { } quota) options.Settings["Storage:QuotaBytesPerUser"] = quota.ToString(CultureInfo.InvariantCulture);
         return new StorageServer(await EmbeddedServer.StartAsync(dataFolder, options));
     }
 
