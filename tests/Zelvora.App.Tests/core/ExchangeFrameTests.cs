@@ -1,7 +1,7 @@
 using Zelvora.App.Core;
 using Zelvora.App.Tests.Fixtures;
-using Zelvora.Engine.UI;
 using Zelvora.Contracts;
+using Zelvora.Engine.UI;
 using Zelvora.Platform.Net;
 
 namespace Zelvora.App.Tests.Core;

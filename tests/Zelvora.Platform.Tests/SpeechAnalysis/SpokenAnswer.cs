@@ -1,6 +1,6 @@
 using Zelvora.Platform.Audio;
-using Zelvora.Platform.SpeechAnalysis;
 using Zelvora.Platform.Speech;
+using Zelvora.Platform.SpeechAnalysis;
 
 namespace Zelvora.Platform.Tests.SpeechAnalysis;
 

@@ -33,7 +33,9 @@ public abstract class TusEndpointTests(ServerFixture fixture)
         {
             Content = new StringContent(RecordJson.Serialize(new Create_Video_Request
             {
-                name = "Name", description = "description", upload = { approach = "tus", size = size.ToString(CultureInfo.InvariantCulture) },
+                name = "Name",
+                description = "description",
+                upload = { approach = "tus", size = size.ToString(CultureInfo.InvariantCulture) },
             }), Encoding.UTF8, "application/json"),
         };
         request.Headers.TryAddWithoutValidation("Authorization", "bearer " + token);
