@@ -17,6 +17,9 @@ public sealed partial class InterviewManagerNew
     /// <summary>The panel the review screen's feedback control opens.</summary>
     public FeedbackPanel? AnswerFeedbackPanel;
 
+    /// <summary>The review screen's line telling where the video's upload stands.</summary>
+    public Zelvora.App.Interview.Upload.UploadStateLine? UploadState;
+
     public void OpenFeedback() => AnswerFeedbackPanel?.Open(SavedVideoPath);
 
     public override void ShowVideoScreen()
@@ -29,6 +32,7 @@ public sealed partial class InterviewManagerNew
         PlayBackButton.Interactable = true;
         VideoFrame.Enabled = false;
         UploadVideoButton.Owner.SetActive(true);
+        UploadState?.Show(SavedVideoPath);
         // Measured in the background from now, so the feedback is ready by the time it is asked for.
         _ = AnswerFeedbackService.Of(Engine).Measure(SavedVideoPath);
     }

@@ -32,6 +32,8 @@ public sealed class VideoCvUploadTests : IDisposable
         var thumb = await File.ReadAllBytesAsync(_app.Manager.VideoThumbPath);
         ZLV_Backend.USER_DATA = "{\"result\":\"true\",\"data\":{}}";
         var storage = _app.Manager.FirebaseStorageManagerInstance;
+        var state = _app.Manager.UploadState!;
+        Assert.Equal("Not uploaded", state.Line.Value);
 
         _app.H.Click(UploadName);
         _app.Host.Advance(0.05);
@@ -43,6 +45,7 @@ public sealed class VideoCvUploadTests : IDisposable
         Assert.NotEqual("", storage.VideoThumbFileName);
         Assert.Equal(1f, _app.Manager.UploadSliderImage.FillAmount);
         await _app.H.AdvanceUntilAsync(() => Line(FirebaseVideoCVUpload.RegistrationSpec.ReplyLabel) >= 0, TimeSpan.FromSeconds(60), "the registration");
+        Assert.Equal("Uploaded", state.Line.Value);
         var (videoName, thumbName) = (storage.VideoFileName, storage.VideoThumbFileName);
         Assert.True(Line("to '/cv_video/" + videoName) < Line("to '/cv_thumb/" + thumbName), "the video goes first");
         Assert.True(Line("to '/cv_thumb/" + thumbName) < Line(FirebaseVideoCVUpload.RegistrationSpec.RequestLabel!), "the registration waits for the thumbnail");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvora.App.Interview.Upload;
 using Zelvora.App.Scenes.Practice;
 using Zelvora.App.VideoCV;
 using Zelvora.Engine.Core;
@@ -37,7 +38,7 @@ public static class CvReviewScreen
         box.CornerRadius = Theme.Radius;
         box.ClipsChildren = true;
         // As large as the actions below leave room for, as on the practice review.
-        box.Place(new Vector2(0.5f, 0), 0, 288, 504, 896);
+        box.Place(new Vector2(0.5f, 0), 0, 288, 450, 800);
         var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your video…", Theme.Caption, Theme.Line, TextAlign.Center);
         pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
         pending.IgnoreLayout = true;
@@ -49,6 +50,13 @@ public static class CvReviewScreen
         player.Finished += _ => manager.VideoFinished();
         manager.VideoFrame = frame;
         manager._videoPlayer = player;
+
+        // Between the video and its actions: where its upload stands, also when the queue carries it on later.
+        var state = Widgets.Panel(screen.Owner, "UploadStateRow", Theme.OffWhite);
+        state.Place(new Vector2(0.5f, 0), 0, 1112, 984, 96);
+        manager.UploadState = UploadStateLine.Build(state.Owner);
+        manager.UploadState.Line.Stretch(0, Theme.Grid, 216, 0);
+        manager.UploadState.Retry.Place(new Vector2(1, 0.5f), 0, 0, 200, 72);
 
         var column = Widgets.Column(screen.Owner, "ReviewActions", Theme.Grid * 3);
         column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1232, 984, 0);
