@@ -5,23 +5,9 @@ using static Zelvora.Server.Tests.Storage.StorageTestData;
 namespace Zelvora.Server.Tests.Storage;
 
 /// <summary>The whole file's MD5 sent with an upload is checked before the object exists; a damaged upload leaves nothing.</summary>
-public sealed class ChecksumTests : IAsyncLifetime
+public sealed class ChecksumTests : SignedInStorageTest
 {
     private const string Name = "interview_recordings/checked.mp4";
-    private StorageServer _server = null!;
-    private string _token = "";
-
-    public async Task InitializeAsync()
-    {
-        _server = await StorageServer.StartAsync();
-        _token = await _server.SignInAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _server.DeleteData();
-    }
 
     [Theory]
     [InlineData(false, "final")]
@@ -31,27 +17,27 @@ public sealed class ChecksumTests : IAsyncLifetime
         var file = Bytes(600_000);
         var sent = (byte[])file.Clone();
         if (corrupt) sent[300_000] ^= 0x40;
-        using var start = await StartAsync(_server, Name, _token, file.Length);
+        using var start = await StartAsync(Server, Name, Token, file.Length);
         var url = start.Headers.GetValues("X-Goog-Upload-URL").Single();
-        using (var first = await ChunkAsync(_server, url, _token, sent[..262144], 0, "upload")) Assert.Equal(262144, Received(first));
+        using (var first = await ChunkAsync(Server, url, Token, sent[..262144], 0, "upload")) Assert.Equal(262144, Received(first));
 
-        var last = _server.Request(HttpMethod.Post, url, _token, new ByteArrayContent(sent[262144..]));
+        var last = Server.Request(HttpMethod.Post, url, Token, new ByteArrayContent(sent[262144..]));
         last.Headers.Add("X-Goog-Upload-Command", "upload, finalize");
         last.Headers.Add("X-Goog-Upload-Offset", "262144");
         last.Headers.Add("X-Goog-Hash", "crc32c=AAAAAA==, md5=" + Md5(file));
-        using var reply = await _server.Http.SendAsync(last);
+        using var reply = await Server.Http.SendAsync(last);
 
         Assert.Equal(status, Status(reply));
-        using var get = await _server.Http.SendAsync(_server.Request(HttpMethod.Get, StorageServer.ObjectPath(Name) + "?alt=media", _token));
+        using var get = await Server.Http.SendAsync(Server.Request(HttpMethod.Get, StorageServer.ObjectPath(Name) + "?alt=media", Token));
         if (corrupt)
         {
             await AssertErrorAsync(reply, 400);
             Assert.Contains("MD5", await reply.Content.ReadAsStringAsync(), StringComparison.Ordinal);
             Assert.Equal(404, (int)get.StatusCode);
             // The session is gone: a client cannot finish it by resending, only by starting over.
-            using var again = await CommandAsync(_server, url, _token, "query");
+            using var again = await CommandAsync(Server, url, Token, "query");
             Assert.Equal("cancelled", Status(again));
-            Assert.Empty(Directory.EnumerateFiles(Path.Combine(_server.Root, "uploads")));
+            Assert.Empty(Directory.EnumerateFiles(Path.Combine(Server.Root, "uploads")));
         }
         else
         {
@@ -63,14 +49,14 @@ public sealed class ChecksumTests : IAsyncLifetime
     public async Task A_hash_declared_at_the_start_is_checked_at_the_finalise()
     {
         var file = Bytes(300_000, seed: 2);
-        var start = _server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?name={Uri.EscapeDataString(Name)}", _token,
+        var start = Server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?name={Uri.EscapeDataString(Name)}", Token,
             new StringContent($$"""{"name":"{{Name}}","contentType":"video/mp4","md5Hash":"{{Md5(Bytes(300_000, seed: 3))}}"}""", new MediaTypeHeaderValue("application/json")));
         start.Headers.Add("X-Goog-Upload-Protocol", "resumable");
         start.Headers.Add("X-Goog-Upload-Command", "start");
-        using var started = await _server.Http.SendAsync(start);
+        using var started = await Server.Http.SendAsync(start);
         var url = started.Headers.GetValues("X-Goog-Upload-URL").Single();
 
-        using var last = await ChunkAsync(_server, url, _token, file, 0, "upload, finalize");
+        using var last = await ChunkAsync(Server, url, Token, file, 0, "upload, finalize");
 
         await AssertErrorAsync(last, 400);
         Assert.Equal("cancelled", Status(last));
@@ -84,12 +70,12 @@ public sealed class ChecksumTests : IAsyncLifetime
         var file = Bytes(50_000, seed: 4);
         var content = new ByteArrayContent(corrupt ? Bytes(50_000, seed: 5) : file);
         content.Headers.ContentType = new MediaTypeHeaderValue("video/mp4");
-        var request = _server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(Name)}", _token, content);
+        var request = Server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(Name)}", Token, content);
         request.Headers.Add("X-Goog-Hash", "md5=" + Md5(file));
 
-        using var reply = await _server.Http.SendAsync(request);
+        using var reply = await Server.Http.SendAsync(request);
 
         Assert.Equal(expected, (int)reply.StatusCode);
-        Assert.Equal(!corrupt, await _server.Store.ExistsAsync(StorageServer.Bucket, Name));
+        Assert.Equal(!corrupt, await Server.Store.ExistsAsync(StorageServer.Bucket, Name));
     }
 }

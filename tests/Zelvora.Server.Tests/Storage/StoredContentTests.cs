@@ -8,23 +8,9 @@ using static Zelvora.Server.Tests.Storage.StorageTestData;
 namespace Zelvora.Server.Tests.Storage;
 
 /// <summary>What may be stored, and how it comes back: anyone can open a public object in a browser on this origin.</summary>
-public sealed class StoredContentTests : IAsyncLifetime
+public sealed class StoredContentTests : SignedInStorageTest
 {
     private const string Policy = "default-src 'none'; sandbox";
-    private StorageServer _server = null!;
-    private string _token = "";
-
-    public async Task InitializeAsync()
-    {
-        _server = await StorageServer.StartAsync();
-        _token = await _server.SignInAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _server.DeleteData();
-    }
 
     public enum Protocol
     {
@@ -56,13 +42,13 @@ public sealed class StoredContentTests : IAsyncLifetime
         if (stored)
         {
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            Assert.Equal(type, (await _server.Store.GetInfoAsync(StorageServer.Bucket, name))!.ContentType);
+            Assert.Equal(type, (await Server.Store.GetInfoAsync(StorageServer.Bucket, name))!.ContentType);
             return;
         }
 
         await AssertErrorAsync(response, 400);
-        Assert.False(await _server.Store.ExistsAsync(StorageServer.Bucket, name));
-        Assert.Empty(Directory.EnumerateFiles(_server.Root, "*", SearchOption.AllDirectories));
+        Assert.False(await Server.Store.ExistsAsync(StorageServer.Bucket, name));
+        Assert.Empty(Directory.EnumerateFiles(Server.Root, "*", SearchOption.AllDirectories));
     }
 
     /// <summary>Objects put there before the rule (or by hand) with any type at all still come back inert.</summary>
@@ -77,8 +63,8 @@ public sealed class StoredContentTests : IAsyncLifetime
         var bytes = Encoding.UTF8.GetBytes("<svg xmlns='http://www.w3.org/2000/svg' onload='alert(1)'/>");
         await WriteBehindTheStoresBackAsync(name, storedType, bytes);
 
-        using var media = await _server.Http.GetAsync(StorageServer.ObjectPath(name) + "?alt=media");
-        using var metadata = await _server.Http.GetAsync(StorageServer.ObjectPath(name));
+        using var media = await Server.Http.GetAsync(StorageServer.ObjectPath(name) + "?alt=media");
+        using var metadata = await Server.Http.GetAsync(StorageServer.ObjectPath(name));
 
         Assert.Equal(HttpStatusCode.OK, media.StatusCode);
         Assert.Equal(servedType, media.Content.Headers.ContentType?.ToString());
@@ -103,10 +89,10 @@ public sealed class StoredContentTests : IAsyncLifetime
         var content = new StringContent(body);
         content.Headers.ContentType = MediaTypeHeaderValue.Parse("multipart/related; boundary=cut");
 
-        using var response = await _server.Http.SendAsync(_server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=multipart", _token, content));
+        using var response = await Server.Http.SendAsync(Server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=multipart", Token, content));
 
         await AssertErrorAsync(response, 400);
-        Assert.False(await _server.Store.ExistsAsync(StorageServer.Bucket, "cv_video/cut.mp4"));
+        Assert.False(await Server.Store.ExistsAsync(StorageServer.Bucket, "cv_video/cut.mp4"));
     }
 
     [Theory]
@@ -118,17 +104,17 @@ public sealed class StoredContentTests : IAsyncLifetime
     {
         var name = "cv_video/" + new string('n', fileNameBytes - ".mp4".Length) + ".mp4";
 
-        using var response = await _server.UploadAsync(name, Bytes(1000), _token);
+        using var response = await Server.UploadAsync(name, Bytes(1000), Token);
 
         if (stored)
         {
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            Assert.True(await _server.Store.ExistsAsync(StorageServer.Bucket, name));
+            Assert.True(await Server.Store.ExistsAsync(StorageServer.Bucket, name));
             return;
         }
 
         await AssertErrorAsync(response, 400);
-        Assert.DoesNotContain(Directory.EnumerateFiles(_server.Root, "*", SearchOption.AllDirectories), f => f.Contains("nnnn", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.EnumerateFiles(Server.Root, "*", SearchOption.AllDirectories), f => f.Contains("nnnn", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -161,28 +147,28 @@ public sealed class StoredContentTests : IAsyncLifetime
             case Protocol.Media:
                 var media = new ByteArrayContent(bytes);
                 if (type is not null) media.Headers.ContentType = new MediaTypeHeaderValue(type);
-                return await _server.Http.SendAsync(_server.Request(HttpMethod.Post, query + "&uploadType=media", _token, media));
+                return await Server.Http.SendAsync(Server.Request(HttpMethod.Post, query + "&uploadType=media", Token, media));
             case Protocol.Multipart:
                 var multipart = new MultipartContent("related", "zelvora-boundary");
                 multipart.Add(new StringContent(JsonSerializer.Serialize(new { name, contentType = type }), Encoding.UTF8, "application/json"));
                 multipart.Add(new ByteArrayContent(bytes));
-                return await _server.Http.SendAsync(_server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=multipart", _token, multipart));
+                return await Server.Http.SendAsync(Server.Request(HttpMethod.Post, $"v0/b/{StorageServer.Bucket}/o?uploadType=multipart", Token, multipart));
             default:
-                var start = _server.Request(HttpMethod.Post, query, _token);
+                var start = Server.Request(HttpMethod.Post, query, Token);
                 start.Headers.Add("X-Goog-Upload-Protocol", "resumable");
                 start.Headers.Add("X-Goog-Upload-Command", "start");
                 start.Headers.Add("X-Goog-Upload-Header-Content-Type", type);
-                var started = await _server.Http.SendAsync(start);
+                var started = await Server.Http.SendAsync(start);
                 if (started.StatusCode != HttpStatusCode.OK) return started;
                 var url = started.Headers.GetValues("X-Goog-Upload-URL").Single();
                 started.Dispose();
-                return await ResumableProtocolTests.ChunkAsync(_server, url, _token, bytes, 0, "upload, finalize");
+                return await ResumableProtocolTests.ChunkAsync(Server, url, Token, bytes, 0, "upload, finalize");
         }
     }
 
     private async Task WriteBehindTheStoresBackAsync(string name, string type, byte[] bytes)
     {
-        var objects = Path.Combine(_server.Root, "buckets", StorageServer.Bucket);
+        var objects = Path.Combine(Server.Root, "buckets", StorageServer.Bucket);
         var data = Path.Combine(objects, "objects", name);
         var meta = Path.Combine(objects, "metadata", name + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(data)!);
@@ -190,6 +176,6 @@ public sealed class StoredContentTests : IAsyncLifetime
         await File.WriteAllBytesAsync(data, bytes);
         var now = DateTimeOffset.UtcNow;
         await File.WriteAllBytesAsync(meta, new ObjectRecord(bytes.Length, type, Md5(bytes), now, now, now.ToUnixTimeMilliseconds(), OwnerUserId: 1).ToJson());
-        Assert.Equal(type, (await _server.Store.GetInfoAsync(StorageServer.Bucket, name))?.ContentType);
+        Assert.Equal(type, (await Server.Store.GetInfoAsync(StorageServer.Bucket, name))?.ContentType);
     }
 }
