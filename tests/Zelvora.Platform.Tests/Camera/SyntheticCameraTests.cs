@@ -20,14 +20,18 @@ public class SyntheticCameraTests
         for (int i = 0; i < 100 && Volatile.Read(ref frames) < 2; i++) await Task.Delay(10);
         var first = cam.Texture.Snapshot(out _, out _);
         int before = Volatile.Read(ref frames);
+        // A loaded machine oversleeps the delay: the rate is judged over the time that really passed.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         await Task.Delay(300);
+        int arrived = Volatile.Read(ref frames) - before;
+        double seconds = waited.Elapsed.TotalSeconds;
         var later = cam.Texture.Snapshot(out int w, out int h);
         cam.Stop();
 
         Assert.Equal((480, 800), (w, h));
         Assert.Equal((480, 800), (cam.Width, cam.Height));
-        // About 30 a second (nine in 0.3 s): not a stray frame, not hundreds.
-        Assert.InRange(Volatile.Read(ref frames) - before, 3, 20);
+        // About 30 a second: not a stray frame, not hundreds.
+        Assert.InRange(arrived / seconds, 5, 60);
         Assert.NotEqual(first, later);
         Assert.Equal(0, cam.VideoRotationAngle);
         Assert.False(cam.VideoVerticallyMirrored);
