@@ -104,12 +104,9 @@ internal static class SocialSignInEndpoint
     {
         for (var attempt = 0; attempt < 2; attempt++)
         {
-            var linked = await db.SocialIdentities.AsNoTracking()
-                .Where(i => i.Provider == identity.Provider && i.Subject == identity.Subject)
-                .Select(i => (int?)i.UserId).FirstOrDefaultAsync(ct);
-            if (linked is { } id)
+            if (await LinkedUserAsync(db, identity, ct) is { } linked)
             {
-                return await db.Users.FirstAsync(u => u.Id == id, ct);
+                return linked;
             }
 
             // An address no account could hold is no address to sign up with.
@@ -118,7 +115,8 @@ internal static class SocialSignInEndpoint
             var existing = normalised.Length > 0 ? await db.Users.FirstOrDefaultAsync(u => u.NormalizedEmail == normalised, ct) : null;
             if (existing is not null && !identity.EmailVerified)
             {
-                return null;
+                // A parallel first sign-in of this identity may have made the account and linked it since the look above.
+                return await LinkedUserAsync(db, identity, ct);
             }
 
             try
@@ -138,6 +136,14 @@ internal static class SocialSignInEndpoint
         }
 
         return null;
+    }
+
+    private static async Task<User?> LinkedUserAsync(ZelvoraDb db, VerifiedIdentity identity, CancellationToken ct)
+    {
+        var linked = await db.SocialIdentities.AsNoTracking()
+            .Where(i => i.Provider == identity.Provider && i.Subject == identity.Subject)
+            .Select(i => (int?)i.UserId).FirstOrDefaultAsync(ct);
+        return linked is { } id ? await db.Users.FirstAsync(u => u.Id == id, ct) : null;
     }
 
     private static async Task<User> CreateUserAsync(

@@ -160,8 +160,13 @@ public sealed class PartnerUploadTests : IDisposable
             var form = listener.Received.Single().Text;
             Assert.Equal($"userid=462&interview_id=425&question_id=42501&recording_name={Uploader.VideoFileName}", form);
         }
-        await _app.UploadAsync();
-        Assert.Equal(2, Transfers);
+        // The queue carries the failed report on by itself and may finish before the press: then the press says so
+        // and stores nothing twice; otherwise the press sends the answer again.
+        _app.H.Click(UploadName);
+        await _app.H.AdvanceUntilAsync(() => Transfers == 2 || _app.Panel == PracticeFlowController.AlreadyUploadedMessage,
+            TimeSpan.FromSeconds(30), "the answer sent again");
+        if (Transfers == 1)
+            Assert.Contains(_app.Host.LogLines, l => l.StartsWith(Zelvora.App.Interview.Upload.Queue.UploadQueueRunner.ReportLabel, StringComparison.Ordinal) && l.Contains("\"result\":\"true\"", StringComparison.Ordinal));
     }
 
     [Fact]
