@@ -212,8 +212,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer.BeginCanvas();
         // Whole pixels, so the background laid under the change covers every pixel the clip lets through.
         var snapped = Viewport.SnapOut(area);
-        Renderer.FillRect(snapped, CanvasBackground);
-        _now.Replay(Renderer, snapped);
+        _now.Replay(Renderer, snapped, CanvasBackground);
         Renderer.EndCanvas();
         _canvas.End();
         LastDrawnArea = snapped;

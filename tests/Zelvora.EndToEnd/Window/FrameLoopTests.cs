@@ -60,8 +60,11 @@ public class FrameLoopTests(TestDisplay display)
         engine.Quit();
     }
 
-    [Fact]
-    public void A_change_in_one_place_redraws_only_there_and_gives_the_pixels_of_a_full_redraw()
+    [Theory]
+    [InlineData("label")]
+    // An opaque picture over the card's edge: what it hides is not drawn again, and nothing else may go missing.
+    [InlineData("picture")]
+    public void A_change_in_one_place_redraws_only_there_and_gives_the_pixels_of_a_full_redraw(string change)
     {
         Assert.NotNull(display.Name);
         var engine = new GameEngine();
@@ -69,12 +72,14 @@ public class FrameLoopTests(TestDisplay display)
         var counter = Counter.Install(engine);
         Settle(window);
 
-        counter.Label.Value = "Counter 22";
+        var changed = change == "label" ? counter.Label.Rect : counter.Preview.Rect;
+        if (change == "label") counter.Label.Value = "Counter 22";
+        else counter.ShowFrame(2);
         window.RunFrame();
         var area = window.LastDrawnArea;
         var partial = window.ReadPixels();
         Assert.True(area.Width < 1080 && area.Height < 400, $"redrew {area}");
-        Assert.True(area.Overlaps(counter.Label.Rect), $"redrew {area}, the label is at {counter.Label.Rect}");
+        Assert.True(area.Overlaps(changed), $"redrew {area}, the change is at {changed}");
 
         window.ForceFullRedraw = true;
         window.RunFrame();
@@ -96,6 +101,22 @@ public class FrameLoopTests(TestDisplay display)
     private sealed class Counter : Behaviour
     {
         public Zelvora.Engine.UI.Text Label { get; private set; } = null!;
+        public RawImage Preview { get; private set; } = null!;
+
+        // A camera-like frame: opaque, with a band whose place depends on the frame number.
+        public void ShowFrame(int number)
+        {
+            var rgba = new byte[64 * 32 * 4];
+            for (int i = 0; i < 64 * 32; i++)
+            {
+                bool band = (i % 64) / 8 == number % 8;
+                rgba[(i * 4) + 0] = band ? (byte)20 : (byte)200;
+                rgba[(i * 4) + 1] = (byte)(i % 64 * 4);
+                rgba[(i * 4) + 2] = 90;
+                rgba[(i * 4) + 3] = 255;
+            }
+            Preview.Texture!.Write(64, 32, rgba);
+        }
 
         public static Counter Install(GameEngine engine)
         {
@@ -110,6 +131,9 @@ public class FrameLoopTests(TestDisplay display)
                 made = canvas.Owner.AddChild("Counter").AddComponent<Counter>();
                 made.Label = Widgets.Text(canvas.Owner, "CounterLabel", "Counter 1");
                 made.Label.At(80, 1200, 920, 80);
+                made.Preview = Widgets.RawImage(canvas.Owner, "Preview", new Zelvora.Engine.Rendering.PixelTexture(64, 32));
+                made.Preview.At(200, 800, 400, 200);
+                made.ShowFrame(1);
             });
             engine.LoadNow("FrameLoop");
             return made!;
