@@ -27,7 +27,7 @@ internal static class FrameTimes
     {
         var engine = new GameEngine();
         using var window = new DesktopWindow(engine);
-        Raylib.SetTargetFPS(0);
+        window.FrameRateCap = 0;
         GalleryScene.Register(engine);
         engine.LoadNow(GalleryScene.Name);
 

@@ -73,13 +73,30 @@ public class FrameLoopTests(TestDisplay display)
         Settle(window);
 
         var changed = change == "label" ? counter.Label.Rect : counter.Preview.Rect;
-        if (change == "label") counter.Label.Value = "Counter 22";
-        else counter.ShowFrame(2);
-        window.RunFrame();
+        // Twice: the first frame after a sleep shows the whole picture, the next one only its change.
+        for (int n = 2; n <= 3; n++)
+        {
+            if (change == "label") counter.Label.Value = $"Counter 2{n}";
+            else counter.ShowFrame(n);
+            window.RunFrame();
+        }
         var area = window.LastDrawnArea;
         var partial = window.ReadPixels();
         Assert.True(area.Width < 1080 && area.Height < 400, $"redrew {area}");
         Assert.True(area.Overlaps(changed), $"redrew {area}, the change is at {changed}");
+        // What the X server shows is the kept picture, the part just shown and the rest shown before.
+        Assert.True(window.LastPresentWasPartial);
+        var shown = Screenshot.Take(display.Name!, window.X11WindowId.ToString(), $"frame-loop-{change}");
+        Assert.Equal((window.Viewport.WindowWidth, window.Viewport.WindowHeight), (shown.Width, shown.Height));
+        int unlike = 0;
+        for (int y = 0; y < shown.Height; y++)
+            for (int x = 0; x < shown.Width; x++)
+            {
+                int i = ((y * shown.Width) + x) * 4;
+                var c = shown[x, y];
+                unlike += c.R != partial[i] || c.G != partial[i + 1] || c.B != partial[i + 2] ? 1 : 0;
+            }
+        Assert.Equal(0, unlike);
 
         window.ForceFullRedraw = true;
         window.RunFrame();
