@@ -66,6 +66,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // Set as the address setting, not as a Kestrel endpoint: the host settings were read before the sources were
         // cleared, and an endpoint would override their address with a warning at every start.
         builder.WebHost.UseKestrel().UseUrls($"http://127.0.0.1:{options.Port}");
+        if (options.Clock is { } clock)
+        {
+            builder.Services.AddSingleton(clock);
+        }
 
         var settings = Settings(dataFolder, outbox, options);
         var app = ServerApp.Build(builder);
