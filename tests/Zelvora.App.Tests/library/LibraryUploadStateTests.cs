@@ -48,7 +48,7 @@ public sealed class LibraryUploadStateTests
         Assert.Equal("Not uploaded", LineOf(app, never).Line.Value);
         Assert.Empty(app.H.LayoutProblems());
 
-        queue.Release(job);
+        queue.Release(job, app);
         app.App.Host.AdvanceUntil(() => LineOf(app, waiting).Line.Value == "Uploaded", 30, "the waiting answer uploaded");
         Assert.True(job.Files[0].Stored);
 
@@ -75,8 +75,8 @@ public sealed class LibraryUploadStateTests
         Assert.Equal("2 to upload", app.H.TextOf(UploadsWaitingBadge.ObjectName + "/UploadsWaitingText"));
         Assert.Empty(app.H.LayoutProblems());
 
-        queue.Release(job);
-        queue.Release(other);
+        queue.Release(job, app);
+        queue.Release(other, app);
         app.App.Host.AdvanceUntil(() => !BadgeShown(app), 30, "the header without waiting uploads");
         Assert.Equal(0, queue.Pending);
     }

@@ -7,7 +7,7 @@ namespace Zelvora.App.Interview.Upload.Queue;
 /// <summary>
 /// Every upload the user started, kept on disk before its first byte is sent and carried on until the server has
 /// the files and the report: in front of the user while a scene runs it, by itself otherwise (after a dropped
-/// connection, while the server cannot be reached, at the next start). Used on the main thread only.
+/// connection, while the server cannot be reached, at the next start). Used on the main thread, but for the claims.
 /// </summary>
 public sealed class UploadQueue
 {
@@ -18,6 +18,7 @@ public sealed class UploadQueue
     private readonly GameEngine _engine;
     private readonly UploadJournal _journal;
     private readonly List<UploadJob> _jobs;
+    private readonly Lock _claims = new();
 
     private UploadQueue(GameEngine engine)
     {
@@ -207,15 +208,39 @@ public sealed class UploadQueue
         job.Failure = "";
     }
 
-    public void Release(UploadJob job)
+    /// <summary>The scene lets go of the upload; what it left undone goes on in the background.</summary>
+    public void Release(UploadJob job, object owner)
     {
         job.Held = false;
         job.Running = false;
+        Unclaim(job, owner);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="owner"/> the one sender of the upload, unless another one has it: two senders would each
+    /// send the report after the transfer. Safe from any thread; the owner that has it already keeps it.
+    /// </summary>
+    public bool TryClaim(UploadJob job, object owner)
+    {
+        lock (_claims)
+        {
+            if (job.Owner is { } current && !ReferenceEquals(current, owner)) return false;
+            job.Owner = owner;
+            return true;
+        }
+    }
+
+    public void Unclaim(UploadJob job, object owner)
+    {
+        lock (_claims)
+        {
+            if (ReferenceEquals(job.Owner, owner)) job.Owner = null;
+        }
         Changed?.Invoke();
     }
 
-    /// <summary>The next upload the background may carry on now: not in a scene's hands, due, and of whoever is signed in.</summary>
-    public UploadJob? NextDue() => _jobs.FirstOrDefault(j => !j.IsDone && j.Failure.Length == 0 && !j.Held && !j.Running
+    /// <summary>The next upload the background may carry on now: not in a scene's hands or anyone's claim, due, and of whoever is signed in.</summary>
+    public UploadJob? NextDue() => _jobs.FirstOrDefault(j => !j.IsDone && j.Failure.Length == 0 && !j.Held && !j.Running && j.Owner is null
         && j.NextTryAt <= _engine.Clock.UnscaledTime && MayCarry(j));
 
     private bool MayCarry(UploadJob job)

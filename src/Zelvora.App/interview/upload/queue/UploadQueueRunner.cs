@@ -45,7 +45,7 @@ public sealed class UploadQueueRunner : LongLivedService
     {
         if (_busy) return;
         var queue = UploadQueue.Of(Engine);
-        if (queue.NextDue() is not { } job) return;
+        if (queue.NextDue() is not { } job || !queue.TryClaim(job, this)) return;
         _busy = true;
         queue.Started(job);
         StartStep(CarryOn(queue, job), nameof(CarryOn));
@@ -85,6 +85,7 @@ public sealed class UploadQueueRunner : LongLivedService
         {
             job.Running = false;
             _busy = false;
+            queue.Unclaim(job, this);
         }
     }
 
@@ -104,7 +105,6 @@ public sealed class UploadQueueRunner : LongLivedService
         queue.Reported(job, accepted, accepted ? "" : message.Length > 0 ? message : reply.Error ?? "");
         // The dashboard reads the new video CV's links from freshly fetched details.
         if (accepted && job.Kind == UploadKind.VideoCv) ZLV_Backend.USER_DATA = "";
-        queue.Release(job);
     }
 
     private HttpCall CallFor(FollowUpStep step)
