@@ -78,7 +78,7 @@ public sealed class DesktopWindow : IDisposable
         PresentBlank(first);
         Text = new TextEngine(Viewport, new FontLocator(), engine.Log);
         Renderer = new RaylibRenderer(Viewport, Text);
-        Input = new RaylibInput(Viewport, engine.Input);
+        Input = new RaylibInput(Viewport, engine.Input, engine.Frames, engine.Log);
         engine.Input.Clipboard = new RaylibClipboard();
         _before = new DrawList(Text);
         _now = new DrawList(Text);
