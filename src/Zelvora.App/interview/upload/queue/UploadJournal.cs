@@ -64,7 +64,7 @@ public sealed class UploadJournal(string folder, Log log)
         {
             if (!file.IsSameFile()) continue;
             kept.RemoveAll(f => f.LocalPath == file.LocalPath);
-            kept.Add(new UploadFile { LocalPath = file.LocalPath, Location = file.Location, ObjectName = file.ObjectName, Size = file.Size, WrittenTicks = file.WrittenTicks, Confirmed = file.Size, Stored = true });
+            kept.Add(file);
         }
         var changed = !File.Exists(IndexPath) || finished.Count > 0 || kept.Count != index.Files.Count;
         index.Files = kept;
