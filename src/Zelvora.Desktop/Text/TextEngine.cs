@@ -51,6 +51,8 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
 
     public float LineHeight(float size) => size * LineSpacing;
 
+    public float PixelScale => _viewport.Scale;
+
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size));
@@ -111,6 +113,17 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
         foreach (var key in _shaped.Where(s => _frame - s.Value.Frame > IdleFrames).Select(s => s.Key).ToArray()) _shaped.Remove(key);
         foreach (var key in _paragraphs.Where(p => _frame - p.Value.Frame > IdleFrames).Select(p => p.Key).ToArray()) _paragraphs.Remove(key);
     }
+
+    /// <summary>Lets go of every atlas and shaped line at once: the window's scale changed, and their pixel sizes with it.</summary>
+    public void DropRasters()
+    {
+        foreach (var atlas in _atlases.Values) atlas.Dispose();
+        _atlases.Clear();
+        _shaped.Clear();
+    }
+
+    /// <summary>The pixel sizes glyphs are rasterised at now, smallest first.</summary>
+    public IReadOnlyList<int> AtlasSizes => _atlases.Keys.Select(k => k.Size).Distinct().Order().ToArray();
 
     public int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * _viewport.Scale));
 

@@ -40,6 +40,12 @@ public interface ITextMeasurer
     float LineHeight(float size);
 
     /// <summary>
+    /// Window pixels per canvas unit the measures are taken at. Text rasterised at whole pixels measures a little
+    /// differently at each scale, so a layout measured at another one no longer holds.
+    /// </summary>
+    float PixelScale => 1;
+
+    /// <summary>
     /// Where the caret before offset <paramref name="index"/> (counted from the line's start) of one line is shown, from the line's left edge. Where
     /// text is shaped and reordered (right-to-left, mixed lines) that is not the width of the text before it.
     /// </summary>

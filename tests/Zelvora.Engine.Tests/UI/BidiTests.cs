@@ -43,8 +43,8 @@ public sealed class BidiTests
         { "abc DEF", TextDirection.RightToLeft, "FED abc" },
         { "abc DEF", TextDirection.Auto, "abc FED" },
         { "123 ABC", TextDirection.Auto, "CBA 123" },
-        // Isolates: their content is resolved apart and skipped when finding the paragraph's direction; an embedding sets the
-        // direction around its content without reordering the letters in it, an override forces one.
+        // Isolates: their content is resolved apart and skipped when finding the paragraph's direction. An embedding sets
+        // the base direction of its content (Hebrew inside still reads right to left); an override forces one.
         { "abc \u2067DEF 123\u2069 ghi", TextDirection.Auto, "abc 123 FED ghi" },
         { "\u2067ABC\u2069 def", TextDirection.Auto, "CBA def" },
         { "\u202Eabc\u202C def", TextDirection.Auto, "cba def" },
@@ -59,6 +59,7 @@ public sealed class BidiTests
     {
         var paragraph = new BidiParagraph(FromStandIns(logical), direction);
         Assert.Equal(visual, Shown(paragraph, 0, paragraph.Text.Length));
+        if (direction == TextDirection.Auto) Assert.Equal(paragraph.RightToLeft, BidiParagraph.IsRightToLeft(paragraph.Text));
     }
 
     [Fact]

@@ -57,7 +57,22 @@ public sealed partial class BidiParagraph
     public IReadOnlyList<int> Levels => _levels;
 
     /// <summary>The direction a paragraph takes from its first strong letter (outside isolates); left to right when it has none.</summary>
-    public static bool IsRightToLeft(string text) => new BidiParagraph(text).RightToLeft;
+    public static bool IsRightToLeft(string text)
+    {
+        // Only the first strong letter counts, so there is no need to resolve the whole paragraph.
+        int isolates = 0;
+        foreach (var rune in (text ?? "").EnumerateRunes())
+        {
+            switch (BidiClasses.Of(rune.Value))
+            {
+                case BidiClass.LRI or BidiClass.RLI or BidiClass.FSI: isolates++; break;
+                case BidiClass.PDI when isolates > 0: isolates--; break;
+                case BidiClass.L when isolates == 0: return false;
+                case BidiClass.R or BidiClass.AL when isolates == 0: return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>
     /// The line [<paramref name="start"/>, <paramref name="end"/>) in the order it is shown: runs of one level, left to

@@ -7,7 +7,7 @@ namespace Zelvora.Engine.UI;
 public sealed class Text : UIElement
 {
     private List<TextLine> _lines = new();
-    private (string Value, float Size, float Width, bool Wrap, TextDirection Direction, ITextMeasurer? Measurer) _wrappedFor;
+    private (string Value, float Size, float Width, bool Wrap, TextDirection Direction, ITextMeasurer? Measurer, float Scale) _wrappedFor;
     private List<TextLine> _wrapped = new();
 
     public string Value { get; set; } = "";
@@ -88,7 +88,7 @@ public sealed class Text : UIElement
     private List<TextLine> LinesFor(float width, float size, ITextMeasurer measurer)
     {
         // Layout runs twice a frame over every text; wrapping measures word by word, so keep the last result.
-        var key = (Value, size, width, Wrap, Direction, (ITextMeasurer?)measurer);
+        var key = (Value, size, width, Wrap, Direction, (ITextMeasurer?)measurer, measurer.PixelScale);
         if (key == _wrappedFor) return _wrapped;
         _wrapped = TextLayout.WrapLines(Value, size, Wrap ? width : 0, measurer, Direction);
         _wrappedFor = key;
