@@ -144,16 +144,16 @@ public sealed class SessionRestoreTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_details_reply_shows_server_error_and_loads_the_scene_again_one_second_later()
+    public async Task An_empty_details_reply_shows_server_error_and_loads_the_scene_again_one_second_later()
     {
         App.NewUserSignedIn();
         App.H.Click(SkipBasicInfoButton);
         var run = Restart();
-        using var _ = new RedirectedEndpoint(() => ZLV_Backend.REFRESH_USER, v => ZLV_Backend.REFRESH_USER = v, ClosedPort.Address + "api/auth/refresh_user");
-        // As after a video CV registration: the cache is dropped, so the next load asks the server; and as on a
-        // device that never kept the details (the first start after an update), nothing stands in for it.
+        // A server that answers with nothing; one that cannot be reached at all opens the dashboard from the kept details.
+        await using var empty = new ScriptedListener { Body = "" };
+        using var _ = new RedirectedEndpoint(() => ZLV_Backend.REFRESH_USER, v => ZLV_Backend.REFRESH_USER = v, empty.Address + "api/auth/refresh_user");
+        // As after a video CV registration: the cache is dropped, so the next load asks the server.
         ZLV_Backend.USER_DATA = "";
-        Directory.Delete(Path.Combine(run.Host.Engine.Folders.Data, "offline"), recursive: true);
         run.H.Engine.LoadNow(ZLV_Backend.MAIN_MENU_SCENE_NEW);
         var first = run.Menu;
         run.Host.AdvanceUntil(() => run.Requests(MainMenuManager2.UserDetailResponseLabel) > 1, 5, "an empty reply");
