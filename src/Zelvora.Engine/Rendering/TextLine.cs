@@ -16,6 +16,9 @@ public readonly record struct TextLine(string Paragraph, int Start, int End, Tex
 {
     public static TextLine Whole(string text, TextDirection direction = TextDirection.Auto) => new(text, 0, text.Length, direction);
 
+    /// <summary>A whole string as one paragraph in its own direction.</summary>
+    public static implicit operator TextLine(string text) => Whole(text);
+
     public string Text => Paragraph[Start..End];
 
     public int Length => End - Start;

@@ -283,6 +283,29 @@ public sealed class ShapingTests : IDisposable
         engine.Quit();
     }
 
+    [Fact]
+    public void A_multi_line_field_lays_out_each_paragraph_in_its_own_direction()
+    {
+        var (engine, renderer) = Engine();
+        var field = Field(engine, "");
+        field.MultiLine = true;
+        field.At(40, 200, 600, 500);
+        field.Text = "שלום לכולם, אני מחפשת עבודה בצוות מוצר\nHello";
+        field.Select(0, 0);
+        renderer.Calls.Clear();
+        engine.Tick(0.01f);
+        float innerLeft = field.Box.X + InputField.TextInset, innerRight = field.Box.Right - InputField.TextInset;
+        var rows = renderer.Lines.Where(l => l.Line.Paragraph.StartsWith('ש')).ToArray();
+        Assert.True(rows.Length >= 2, string.Join(" | ", rows.Select(r => r.Line.Text)));
+        Assert.All(rows, r => Assert.Equal(innerRight, r.At.X + _text.Measure(r.Line.Text, field.FontSize).X, 0.5f));
+        Assert.Equal(innerLeft, renderer.Lines.Single(l => l.Line.Text == "Hello").At.X, 0.5f);
+        // The caret before the first letter stands at the right end of the first row.
+        var caret = renderer.Calls.Single(call => call.Color == Theme.Navy && call.Rect.Width < 6).Rect;
+        Assert.Equal(innerRight, caret.Right, 1f);
+        Assert.InRange(caret.Y, rows[0].At.Y, rows[0].At.Y + 20);
+        engine.Quit();
+    }
+
     private (GameEngine Engine, RecordingRenderer Renderer) Engine()
     {
         var engine = new GameEngine();
