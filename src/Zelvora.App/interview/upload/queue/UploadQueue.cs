@@ -18,13 +18,16 @@ public sealed class UploadQueue
     private readonly GameEngine _engine;
     private readonly UploadJournal _journal;
     private readonly List<UploadJob> _jobs;
+    private readonly UploadedIndex _uploaded;
+    private readonly HashSet<string> _askedAbout = new(StringComparer.Ordinal);
+    private readonly List<string> _toAsk = [];
     private readonly Lock _claims = new();
 
     private UploadQueue(GameEngine engine)
     {
         _engine = engine;
         _journal = new UploadJournal(Path.Combine(engine.Folders.Data, "uploads"), engine.Log);
-        _jobs = _journal.Load();
+        (_jobs, _uploaded) = _journal.LoadAndPrune(DateTime.UtcNow);
     }
 
     /// <summary>Any change a screen shows: a new upload, progress, a step done, a failure.</summary>
@@ -96,9 +99,49 @@ public sealed class UploadQueue
 
     public UploadJob? ForObject(string objectName) => _jobs.LastOrDefault(j => j.Files.Any(f => f.ObjectName == objectName));
 
-    /// <summary>The state of the latest upload of a local file; <see cref="UploadStatus.None"/> when it was never uploaded.</summary>
-    public UploadStatus StatusOf(string localPath) =>
-        _jobs.LastOrDefault(j => j.IndexOf(localPath) >= 0) is { } job ? UploadStatus.Of(job) : UploadStatus.None;
+    /// <summary>
+    /// The state of the latest upload of a local file: from its record, or from what is left of it once finished;
+    /// <see cref="UploadStatus.None"/> when it was never uploaded, <see cref="UploadStatus.Unknown"/> when it was
+    /// recorded before this device kept records.
+    /// </summary>
+    public UploadStatus StatusOf(string localPath)
+    {
+        if (_jobs.LastOrDefault(j => j.IndexOf(localPath) >= 0) is { } job) return UploadStatus.Of(job);
+        if (_uploaded.Files.Any(f => f.LocalPath == localPath && f.IsSameFile())) return UploadStatus.Uploaded;
+        // File times are the file system's own, so the mark is real time, not the engine's clock.
+        return new FileInfo(localPath) is { Exists: true } info && info.LastWriteTimeUtc.Ticks < _uploaded.KeptSinceTicks ? UploadStatus.Unknown : UploadStatus.None;
+    }
+
+    /// <summary>Files of unknown state a screen showed, not yet looked up in this run.</summary>
+    public IReadOnlyList<string> ToAsk => _toAsk;
+
+    /// <summary>Has the background ask the server, once a run, whether it holds a file recorded before this device kept records.</summary>
+    public void AskAbout(string localPath)
+    {
+        if (StatusOf(localPath).Phase == UploadPhase.Unknown && _askedAbout.Add(localPath)) _toAsk.Add(localPath);
+    }
+
+    /// <summary>Files the server holds byte for byte, found for <see cref="ToAsk"/>; the ones not found stay unknown.</summary>
+    public void Learn(IReadOnlyCollection<string> asked, IEnumerable<UploadFile> stored)
+    {
+        _toAsk.RemoveAll(asked.Contains);
+        var found = stored.ToList();
+        if (found.Count == 0) return;
+        foreach (var file in found)
+        {
+            _uploaded.Files.RemoveAll(f => f.LocalPath == file.LocalPath);
+            _uploaded.Files.Add(file);
+        }
+        try
+        {
+            _journal.SaveIndex(_uploaded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"The index of uploaded files could not be written: {e.Message}");
+        }
+        Changed?.Invoke();
+    }
 
     public UploadJob? LatestFor(string localPath) => _jobs.LastOrDefault(j => j.IndexOf(localPath) >= 0);
 
