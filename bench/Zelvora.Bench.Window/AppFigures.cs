@@ -40,8 +40,8 @@ internal static class AppFigures
             using (var cold = Launch(exe, env, home, out double coldMs))
             {
                 Line("cold, new data folder", coldMs, cold);
-                if (coldMs >= FirstFrameTargetMs)
-                    Console.WriteLine($"    why: the first scene waits for the embedded server, which took {cold.ServerReady} here, creating and migrating its new database; later starts find it made");
+                // The first scene no longer waits for the database; the run is let finish making it before it ends.
+                Console.WriteLine($"    the embedded server took {cold.WaitForServer()} to be ready, its new database made; the first scene does not wait for it");
             }
             SignIn(env);
             Launched? kept = null;
@@ -128,14 +128,14 @@ internal static class AppFigures
         var start = new ProcessStartInfo(exe, ["--inspect-dir", inspect]) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var (k, v) in env) start.Environment[k] = v;
         var shown = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        string serverReady = "an unknown time";
+        var serverReady = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) =>
         {
             int ready = e.Data?.IndexOf(EmbeddedServerStart.ReadyLabel, StringComparison.Ordinal) ?? -1;
-            if (ready >= 0) serverReady = e.Data![(ready + EmbeddedServerStart.ReadyLabel.Length)..];
+            if (ready >= 0) serverReady.TrySetResult(e.Data![(ready + EmbeddedServerStart.ReadyLabel.Length)..]);
             int at = e.Data?.IndexOf(DesktopWindow.FirstFrameLabel, StringComparison.Ordinal) ?? -1;
             if (at >= 0) shown.TrySetResult(e.Data![(at + DesktopWindow.FirstFrameLabel.Length)..]);
         };
@@ -143,7 +143,7 @@ internal static class AppFigures
         process.BeginOutputReadLine();
         if (!shown.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("The app showed no first frame within 60 s.");
         firstFrameMs = clock.Elapsed.TotalMilliseconds;
-        return new Launched(process, inspect, shown.Task.Result, serverReady);
+        return new Launched(process, inspect, shown.Task.Result, serverReady.Task);
     }
 
     private static double CpuSeconds(int pid)
@@ -163,12 +163,14 @@ internal static class AppFigures
         throw new DirectoryNotFoundException("Zelvora.slnx not found above the bench.");
     }
 
-    private sealed class Launched(Process process, string inspectDirectory, string ownFirstFrame, string serverReady) : IDisposable
+    private sealed class Launched(Process process, string inspectDirectory, string ownFirstFrame, Task<string> serverReady) : IDisposable
     {
         public Process Process { get; } = process;
         public string InspectDirectory { get; } = inspectDirectory;
         public string OwnFirstFrame { get; } = ownFirstFrame;
-        public string ServerReady { get; } = serverReady;
+
+        /// <summary>The time the app logged for its embedded server to be ready, waiting up to 60 s for the line.</summary>
+        public string WaitForServer() => serverReady.Wait(TimeSpan.FromSeconds(60)) ? serverReady.Result : "(not within 60 s)";
 
         public void Dispose()
         {

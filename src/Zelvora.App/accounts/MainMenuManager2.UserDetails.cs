@@ -21,6 +21,8 @@ public partial class MainMenuManager2
 
     public void GetUserDetails(string user_id)
     {
+        // Named before the cache is read: sign-out drops the kept copy of this very request.
+        Refresh_User_Request_Instance.userid = user_id;
         if (ZLV_Backend.USER_DATA.Length > 0 && RecordJson.TryParse<Refresh_User_Response>(ZLV_Backend.USER_DATA, out var cached))
         {
             HoldUserDetails(cached);
@@ -29,13 +31,12 @@ public partial class MainMenuManager2
             return;
         }
         // An unreadable cache (the text of a reply that was not JSON) counts as none: the server is asked again.
-        Refresh_User_Request_Instance.userid = user_id;
         ShowLoadingScreen();
         StartStep(GetUserDetailsCo(RecordJson.Serialize(Refresh_User_Request_Instance)), nameof(GetUserDetailsCo));
     }
 
     public IEnumerator GetUserDetailsCo(string Bodyjson)
-        => Exchange.Json(this, this, Spec(ZLV_Backend.REFRESH_USER, UserDetailRequestLabel, UserDetailResponseLabel), Bodyjson, new ExchangeBranches<Refresh_User_Response>
+        => Exchange.Json(this, this, DetailsSpec, Bodyjson, new ExchangeBranches<Refresh_User_Response>
         {
             Store = HoldUserDetails,
             OnReplyText = text =>
@@ -69,12 +70,17 @@ public partial class MainMenuManager2
             },
         });
 
+    // Kept, so a user signed in on this device reaches the dashboard (and practice offline) while the server is out of reach.
+    private static ExchangeSpec DetailsSpec => Spec(ZLV_Backend.REFRESH_USER, UserDetailRequestLabel, UserDetailResponseLabel) with { KeptForOffline = true };
+
     /// <summary>The scene again, which restores the sign-in and, with nothing cached, asks for the details anew.</summary>
     public void ReloadMainMenuScene() => Engine.Scenes.Load(ZLV_Backend.MAIN_MENU_SCENE_NEW);
 
     public void Logout()
     {
         var token = SavedSignIn.Token(Engine);
+        // Their details stay on the device no longer than their sign-in.
+        OfflineReplies.Forget(Engine, DetailsSpec.Url, RecordJson.Serialize(Refresh_User_Request_Instance));
         Refresh_User_Response_Instance = new();
         _holdsUserDetails = false;
         ZLV_Backend.USER_DATA = "";

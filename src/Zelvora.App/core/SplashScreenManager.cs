@@ -16,6 +16,7 @@ public sealed class SplashScreenManager : BannerStyleController
     public const string VersionRequestLabel = "#### APP VERSION REQUEST : ";
     public const string VersionResponseLabel = "#### APP VERSION RESPONSE: ";
     public const double VersionTimeoutSeconds = 5;
+    public const string OfflineStartLabel = "#### OFFLINE START : ";
 
     public static SplashScreenManager? Instance;
 
@@ -82,8 +83,23 @@ public sealed class SplashScreenManager : BannerStyleController
                 else AlertModalWindowManagerInstance.Open();
             },
             OnFalse = _ => LoadMainMenuScene(),
-            OnFailure = () => Invoke(nameof(CheckAppVersion), 1),
+            OnFailure = OnServerOutOfReach,
         });
+    }
+
+    /// <summary>
+    /// A user signed in on this device goes on to what it keeps (the dashboard, interviews opened before, the upload
+    /// queue) rather than waiting for the server; anyone else can do nothing without it, so it is asked again.
+    /// </summary>
+    private void OnServerOutOfReach()
+    {
+        if (SavedSignIn.Token(Engine).Length > 0)
+        {
+            Engine.Log.Info(OfflineStartLabel + "the version check is left for the next start");
+            LoadMainMenuScene();
+            return;
+        }
+        Invoke(nameof(CheckAppVersion), 1);
     }
 
     public void LoadMainMenuScene() => Engine.Scenes.Load(ZLV_Backend.MAIN_MENU_SCENE_NEW);

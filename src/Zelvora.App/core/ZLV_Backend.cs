@@ -29,6 +29,7 @@ public static class ZLV_Backend
     public static string GET_INTERVIEW_LIST = MAIN_URL + "interview/list";
     public static string GET_INTERVIEW_QUESTIONS = MAIN_URL + "interview/questions";
     public static string UPLOAD_INTERVIEW_RECORDING = MAIN_URL + "cv/interview_recording_upload";
+    public static string INTERVIEW_RECORDINGS = MAIN_URL + "cv/interview_recordings";
     public static string UPLOAD_VIEO_CV = MAIN_URL + "cv/video_cv_upload";
     public static string VIDEO_CV_FIREBASE = MAIN_URL + "cv/video_cv_firebase";
     public static string PERSONALISE_URL = MAIN_URL + "cv/create_personalise_url";

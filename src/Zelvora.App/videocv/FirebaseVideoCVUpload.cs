@@ -19,6 +19,7 @@ public sealed class FirebaseVideoCVUpload : Behaviour
 {
     public const string VideoFolder = "cv_video/";
     public const string ThumbFolder = "cv_thumb/";
+    public const string RegisteredMessage = "Your video CV has been uploaded.";
 
     public static FirebaseVideoCVUpload? Instance;
 
@@ -121,6 +122,16 @@ public sealed class FirebaseVideoCVUpload : Behaviour
         StartStep(Send_VideoFileName_Co(RecordJson.Serialize(Upload_VideoCV_Request_Instance)), nameof(Send_VideoFileName_Co));
     }
 
+    /// <summary>The queue stored and registered the video CV while the press waited for it: the dashboard shows it next.</summary>
+    public void RegisteredMeanwhile() => StartStep(RegisteredMeanwhileCo(), nameof(RegisteredMeanwhileCo));
+
+    private IEnumerator RegisteredMeanwhileCo()
+    {
+        Manager.OpenNotification(RegisteredMessage, 3);
+        yield return Wait.Seconds(2);
+        Manager.GoToMainMenu();
+    }
+
     public IEnumerator Send_VideoFileName_Co(string Bodyjson)
     {
         bool received = false;
@@ -132,7 +143,7 @@ public sealed class FirebaseVideoCVUpload : Behaviour
                 if (UploadQueue.Of(Engine).ForObject(Upload_VideoCV_Request_Instance.cv_file) is { } job) UploadQueue.Of(Engine).Reported(job, r.result == "true", r.message);
                 Manager.OpenNotification(r.message, r.result == "true" ? 3 : 2, r.result == "true" ? BannerTone.Notice : BannerTone.Error);
             });
-        if (UploadQueue.Of(Engine).ForObject(Upload_VideoCV_Request_Instance.cv_file) is { } queued) UploadQueue.Of(Engine).Release(queued);
+        if (UploadQueue.Of(Engine).ForObject(Upload_VideoCV_Request_Instance.cv_file) is { } queued) UploadQueue.Of(Engine).Release(queued, FirebaseStorageManagerInstance);
         // A failed exchange has shown "Failed.." and leaves the user in the scene to try again.
         if (!received) yield break;
         yield return Wait.Seconds(2);

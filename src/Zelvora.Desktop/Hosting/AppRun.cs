@@ -9,12 +9,14 @@ namespace Zelvora.Desktop.Hosting;
 
 /// <summary>
 /// One run of the app: starts the embedded server while the window opens, fixes the app's settings once the server's
-/// address is known, runs frames, then shuts down what it started, the window before the server.
+/// address is known (its database may still be in the making), runs frames, then shuts down what it started, the window
+/// before the server.
 /// </summary>
 public sealed class AppRun
 {
     private readonly GameEngine _engine;
     private readonly LaunchOptions _options;
+    private bool _serverFailed;
 
     public AppRun(GameEngine engine, LaunchOptions options)
     {
@@ -54,10 +56,21 @@ public sealed class AppRun
         using var inspector = _options.InspectDirectory is { } dir ? new InspectorTrigger(dir, () => Inspector.ToJson(_engine), _engine.Log, _engine.Frames.Wake) : null;
         if (inspector != null) window.AfterFrame += inspector.Poll;
         using var sleep = new SleepInhibition(_engine.Screen, [new XdgScreensaverInhibitor(() => window.X11WindowId)], _engine.Log);
+        server?.WhenReady(failure => _engine.MainThread.Post(() => StopIfFailed(failure)));
         _engine.LoadNow(scene);
         window.Run();
         _engine.Log.Info("Zelvora closed.");
-        return 0;
+        return _serverFailed ? 1 : 0;
+    }
+
+    // The first scene draws while the server sets up its database; a server that never will ends the run as one that
+    // did not start at all.
+    private void StopIfFailed(Exception? failure)
+    {
+        if (failure == null) return;
+        _engine.Log.Error($"The embedded server did not start: {failure.Message}");
+        _serverFailed = true;
+        _engine.Quit();
     }
 
     // The splash is navy: starting on it, the window is navy from its first frame rather than black or white.

@@ -49,6 +49,8 @@ public sealed class DesktopWindow : IDisposable
     // Without a compositor the X server may lose the window's pixels when something passes over it; a frame that
     // shows only its change leaves such a hole, so the whole picture is shown again at least this often.
     private const double WholePresentSeconds = 0.25;
+    private readonly X11DesktopScale? _desktopScale = X11DesktopScale.Open();
+    private bool _rescaled;
 
     /// <param name="firstFrame">The colour the canvas shows from the moment the window appears until the first scene draws.</param>
     public DesktopWindow(GameEngine engine, Engine.Rendering.Color? firstFrame = null)
@@ -87,7 +89,7 @@ public sealed class DesktopWindow : IDisposable
         PresentBlank(first);
         Text = new TextEngine(Viewport, new FontLocator(), engine.Log);
         Renderer = new RaylibRenderer(Viewport, Text);
-        Input = new RaylibInput(Viewport, engine.Input);
+        Input = new RaylibInput(Viewport, engine.Input, engine.Frames, engine.Log);
         engine.Input.Clipboard = new RaylibClipboard();
         _before = new DrawList(Text);
         _now = new DrawList(Text);
@@ -320,6 +322,7 @@ public sealed class DesktopWindow : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         bool resized = w != Viewport.WindowWidth || h != Viewport.WindowHeight;
         if (resized) Viewport.Resize(w, h);
+        if (resized && _rescaled) DropRasters();
         _engine.Screen.Width = w;
         _engine.Screen.Height = h;
         return resized;
@@ -337,15 +340,39 @@ public sealed class DesktopWindow : IDisposable
         float ratio = scale / ContentScale;
         int w = Scaled(Raylib.GetScreenWidth(), ratio), h = Scaled(Raylib.GetScreenHeight(), ratio);
         ContentScale = scale;
+        _rescaled = true;
         Raylib.SetWindowMinSize(Scaled(MinWidth, scale), Scaled(MinHeight, scale));
         Raylib.SetWindowSize(w, h);
+        KeepOnMonitor(w, h);
         _engine.Log.Info($"Display scale {scale:0.##}: window {w} × {h}");
     }
 
-    private static float DisplayScale()
+    // A window grown in place can reach past the monitor's edge; it moves back as far as it fits.
+    private static void KeepOnMonitor(int w, int h)
     {
-        var dpi = Raylib.GetWindowScaleDPI();
-        return float.IsFinite(dpi.X) && dpi.X > 0 ? Math.Clamp(dpi.X, 0.5f, 4f) : 1f;
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int mx = (int)origin.X, my = (int)origin.Y, mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var at = Raylib.GetWindowPosition();
+        int x = Math.Max(mx, Math.Min((int)at.X, mx + mw - w)), y = Math.Max(my, Math.Min((int)at.Y, my + mh - h));
+        if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
+    }
+
+    // Read anew each frame: the toolkit takes the X desktop's scale only at start.
+    private float DisplayScale()
+    {
+        float scale = _desktopScale?.Read() ?? Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 0 ? Math.Clamp(scale, 0.5f, 4f) : 1f;
+    }
+
+    // Once the window has its new size, glyphs and icons are rasterised at the new pixel sizes; what was made at the
+    // old scale will not be drawn again, so it goes at once rather than when idle.
+    private void DropRasters()
+    {
+        _rescaled = false;
+        Text.DropRasters();
+        Icon.DropRasters();
     }
 
     private static int Scaled(int size, float scale) => (int)MathF.Round(size * scale);
@@ -373,6 +400,7 @@ public sealed class DesktopWindow : IDisposable
         PixelTexture.AnyWritten -= WakeForPicture;
         _engine.Frames.Woken -= WakeForEngine;
         _waker?.Dispose();
+        _desktopScale?.Dispose();
         _canvas.Dispose();
         Renderer.Dispose();
         Text.Dispose();

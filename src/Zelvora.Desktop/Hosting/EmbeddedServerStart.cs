@@ -5,21 +5,22 @@ using Zelvora.Server;
 namespace Zelvora.Desktop.Hosting;
 
 /// <summary>
-/// Starts the embedded server on loopback when no server is configured. It starts while the window opens, and the
-/// host waits for it before the first scene, because the app reads the server address when it starts.
+/// Starts the embedded server on loopback when no server is configured. It starts while the window opens; the host
+/// waits only until it listens, since the app reads the server address when it starts. The database is created or
+/// migrated meanwhile: the first scene draws while it is, and requests sent before it is done wait at the server.
 /// </summary>
 public sealed class EmbeddedServerStart : IDisposable
 {
     /// <summary>Logged with the time the server took to start, its database created or migrated included.</summary>
     public const string ReadyLabel = "Embedded server ready in ";
 
-    private readonly Task<EmbeddedServer> _starting;
+    private readonly Task<EmbeddedServer> _listening;
     private readonly Log _log;
     private readonly System.Diagnostics.Stopwatch _since;
 
-    private EmbeddedServerStart(Task<EmbeddedServer> starting, Log log, System.Diagnostics.Stopwatch since)
+    private EmbeddedServerStart(Task<EmbeddedServer> listening, Log log, System.Diagnostics.Stopwatch since)
     {
-        _starting = starting;
+        _listening = listening;
         _log = log;
         _since = since;
     }
@@ -31,35 +32,43 @@ public sealed class EmbeddedServerStart : IDisposable
     {
         Directory.CreateDirectory(dataFolder);
         var since = System.Diagnostics.Stopwatch.StartNew();
-        var starting = Task.Run(async () =>
-        {
-            var server = await EmbeddedServer.StartAsync(dataFolder);
-            since.Stop();
-            return server;
-        });
-        return new EmbeddedServerStart(starting, log, since);
+        var listening = Task.Run(() => EmbeddedServer.ListenAsync(dataFolder));
+        return new EmbeddedServerStart(listening, log, since);
     }
 
-    /// <summary>True once the server is up or has failed: <see cref="WaitForApi"/> no longer blocks.</summary>
-    public bool IsDone => _starting.IsCompleted;
+    /// <summary>True once the server listens or has failed: <see cref="WaitForApi"/> no longer blocks.</summary>
+    public bool IsDone => _listening.IsCompleted;
 
     /// <summary>The key of the server's short-link service, once <see cref="WaitForApi"/> has returned.</summary>
-    public string ShortLinkApiKey => _starting.IsCompletedSuccessfully ? _starting.Result.ShortLinkApiKey : "";
+    public string ShortLinkApiKey => _listening.IsCompletedSuccessfully ? _listening.Result.ShortLinkApiKey : "";
 
-    /// <summary>Waits for the server; its API address, or an exception saying why it did not start.</summary>
+    /// <summary>Waits until the server listens; its API address, or an exception saying why it did not start.</summary>
     public Uri WaitForApi()
     {
-        var server = _starting.GetAwaiter().GetResult();
+        var server = _listening.GetAwaiter().GetResult();
         _log.Info($"Embedded server on {server.BaseAddress} (data in {server.DataFolder}).");
-        // The first start of a data folder creates the database: the launch benchmark tells that share from this.
-        _log.Info($"{ReadyLabel}{_since.Elapsed.TotalMilliseconds:F0} ms");
         return server.ApiBase;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="done"/> once the server answers requests, with null, or with the reason it never will;
+    /// on a thread of the pool. Call after <see cref="WaitForApi"/> has returned.
+    /// </summary>
+    public void WhenReady(Action<Exception?> done)
+    {
+        _listening.Result.Ready.ContinueWith(ready =>
+        {
+            _since.Stop();
+            // The first start of a data folder creates the database: the launch benchmark tells that share from this.
+            if (ready.IsCompletedSuccessfully) _log.Info($"{ReadyLabel}{_since.Elapsed.TotalMilliseconds:F0} ms");
+            done(ready.Exception?.GetBaseException());
+        }, TaskScheduler.Default);
     }
 
     public void Dispose()
     {
-        if (!_starting.IsCompletedSuccessfully) return;
-        if (!_starting.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)))
+        if (!_listening.IsCompletedSuccessfully) return;
+        if (!_listening.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)))
             _log.Warning("Embedded server did not stop within 10 s.");
     }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Zelvora.Desktop.Rendering;
+using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.Input;
+using Zelvora.Engine.Timing;
 
 namespace Zelvora.Desktop.Input;
 
@@ -14,13 +16,18 @@ public sealed class RaylibInput
 {
     private readonly WindowViewport _viewport;
     private readonly InputState _input;
+    private readonly FrameDemand? _frames;
+    private readonly bool _edges;
     private readonly HashSet<Key> _held = new();
     private Vector2 _lastPointer = new(float.NaN);
 
-    public RaylibInput(WindowViewport viewport, InputState input)
+    /// <param name="frames">Asked for the next frame when a click's release has to wait for it.</param>
+    public RaylibInput(WindowViewport viewport, InputState input, FrameDemand? frames = null, Log? log = null)
     {
         _viewport = viewport;
         _input = input;
+        _frames = frames;
+        _edges = log != null && ButtonEdges.TryInstall(log);
     }
 
     public void Report()
@@ -31,15 +38,42 @@ public sealed class RaylibInput
             _lastPointer = pointer;
             _input.MovePointer(pointer);
         }
-        foreach (var (button, code) in KeyMap.Buttons)
+        if (_edges) ReportButtonEdges();
+        else
         {
-            if (Raylib.IsMouseButtonPressed(code)) _input.PressButton(button);
-            if (Raylib.IsMouseButtonReleased(code)) _input.ReleaseButton(button);
+            foreach (var (button, code) in KeyMap.Buttons)
+            {
+                if (Raylib.IsMouseButtonPressed(code)) _input.PressButton(button);
+                if (Raylib.IsMouseButtonReleased(code)) _input.ReleaseButton(button);
+            }
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) _input.Scroll(wheel);
         ReportKeys();
         ReportText();
+    }
+
+    // Each edge in the order it came; once a button is pressed in this frame, what follows waits for the next frame,
+    // so a press and release between two frames reads as a press now and a release in the frame after.
+    private void ReportButtonEdges()
+    {
+        var pressed = new HashSet<int>();
+        while (ButtonEdges.TryTake(out var edge))
+        {
+            if (pressed.Contains(edge.Button))
+            {
+                ButtonEdges.PutBack([edge]);
+                _frames?.Request();
+                return;
+            }
+            foreach (var (button, code) in KeyMap.Buttons)
+            {
+                if ((int)code != edge.Button) continue;
+                if (edge.Down) _input.PressButton(button);
+                else _input.ReleaseButton(button);
+            }
+            if (edge.Down) pressed.Add(edge.Button);
+        }
     }
 
     private void ReportKeys()

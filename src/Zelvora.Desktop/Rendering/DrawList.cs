@@ -58,6 +58,14 @@ public sealed class DrawList : IRenderer
         Add(new DrawCommand(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, size, Text: text), box);
     }
 
+    public void DrawText(TextLine line, Vector2 topLeft, float size, Color color)
+    {
+        if (line.Length == 0) return;
+        var extent = _measurer.Measure(line.Text, size);
+        var box = Grow(new Rect(topLeft.X, topLeft.Y, extent.X, extent.Y), size / 4);
+        Add(new DrawCommand(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, size, Line: line), box);
+    }
+
     public void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0)
     {
         var box = dest;
@@ -196,7 +204,7 @@ internal enum DrawKind : byte
 /// <summary>One renderer call with its arguments; equal calls draw equal pixels (a picture counts by its version).</summary>
 internal readonly record struct DrawCommand(
     DrawKind Kind, Rect Rect, Color Color, float A = 0, float B = 0, float C = 0, float D = 0,
-    string? Text = null, PixelTexture? Texture = null, long Version = 0, Rect Uv = default)
+    string? Text = null, PixelTexture? Texture = null, long Version = 0, Rect Uv = default, TextLine Line = default)
 {
     public void Draw(IRenderer r)
     {
@@ -207,6 +215,7 @@ internal readonly record struct DrawCommand(
             case DrawKind.Shadow: r.Shadow(Rect, A, B, Color); break;
             case DrawKind.Circle: r.FillCircle(new Vector2(Rect.CenterX, Rect.CenterY), A, Color); break;
             case DrawKind.Ring: r.Ring(new Vector2(Rect.CenterX, Rect.CenterY), A, B, C, D, Color); break;
+            case DrawKind.Text when Line.Paragraph != null: r.DrawText(Line, new Vector2(Rect.X, Rect.Y), A, Color); break;
             case DrawKind.Text: r.DrawText(Text!, new Vector2(Rect.X, Rect.Y), A, Color); break;
             case DrawKind.Texture: r.DrawTexture(Texture!, Rect, Uv, Color, A); break;
             case DrawKind.PushClip: r.PushClip(Rect); break;

@@ -103,6 +103,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float size, Color color) => _text.Draw(text, topLeft, size, color);
 
+    public void DrawText(TextLine line, Vector2 topLeft, float size, Color color) => _text.Draw(line, topLeft, size, color);
+
     public void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0)
     {
         if (tint.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;

@@ -1,29 +1,34 @@
 using System.Globalization;
 using System.Text;
 using HarfBuzzSharp;
+using Zelvora.Engine.UI;
 using HbBuffer = HarfBuzzSharp.Buffer;
 
 namespace Zelvora.Desktop.Text;
 
 /// <summary>
-/// Shapes one line: splits it into runs of one direction (in display order) and one face, shapes each run with
-/// HarfBuzz (joining, ligatures, marks on their letters), and lays the glyphs out left to right on whole pixels.
+/// Shapes one line of a paragraph: splits it into runs of one level (in display order, from the paragraph's resolved
+/// levels) and one face, shapes each run with HarfBuzz (joining, ligatures, marks on their letters, brackets mirrored
+/// in right-to-left runs), and lays the glyphs out left to right on whole pixels.
 /// </summary>
 internal static class LineShaper
 {
+    /// <param name="start">Where the line starts in <paramref name="paragraph"/>; glyph clusters count from there.</param>
     /// <param name="faceOf">The face for a code point, given the face of the code point before it.</param>
-    public static ShapedLine Shape(string line, int pixelSize, IReadOnlyList<FontFace> faces, Func<int, int, int> faceOf)
+    public static ShapedLine Shape(BidiParagraph paragraph, int start, int end, int pixelSize, IReadOnlyList<FontFace> faces, Func<int, int, int> faceOf)
     {
+        var text = paragraph.Text;
         var glyphs = new List<PlacedGlyph>();
         float pen = 0;
-        foreach (var (start, length, rtl) in Bidi.VisualRuns(line))
+        foreach (var (runStart, length, rtl) in paragraph.VisualRuns(start, end))
         {
-            var pieces = FaceRuns(line, start, length, faceOf);
+            var pieces = FaceRuns(text, runStart, length, faceOf);
             // A right-to-left run is shown from its end, so its pieces come in reverse.
             if (rtl) pieces.Reverse();
-            foreach (var (face, pieceStart, pieceLength) in pieces) pen = ShapeRun(line, pieceStart, pieceLength, rtl, faces[face], face, pixelSize, pen, glyphs);
+            foreach (var (face, pieceStart, pieceLength) in pieces)
+                pen = ShapeRun(text, pieceStart, pieceLength, start, rtl, faces[face], face, pixelSize, pen, glyphs);
         }
-        return new ShapedLine(line, glyphs, pen, Bidi.IsRightToLeft(line));
+        return new ShapedLine(text[start..end], glyphs, pen, paragraph.RightToLeft);
     }
 
     private static List<(int Face, int Start, int Length)> FaceRuns(string line, int start, int length, Func<int, int, int> faceOf)
@@ -42,10 +47,10 @@ internal static class LineShaper
         return runs;
     }
 
-    private static float ShapeRun(string line, int start, int length, bool rtl, FontFace face, int faceIndex, int pixelSize, float pen, List<PlacedGlyph> glyphs)
+    private static float ShapeRun(string line, int start, int length, int lineStart, bool rtl, FontFace face, int faceIndex, int pixelSize, float pen, List<PlacedGlyph> glyphs)
     {
         using var buffer = new HbBuffer();
-        // The whole line goes in as context, so letters at a run's edge still join their neighbours.
+        // The whole paragraph goes in as context, so letters at a run's or a line's edge still join their neighbours.
         buffer.AddUtf16(line, start, length);
         buffer.Direction = rtl ? Direction.RightToLeft : Direction.LeftToRight;
         buffer.GuessSegmentProperties();
@@ -62,7 +67,7 @@ internal static class LineShaper
             if (cluster < line.Length && line[cluster] == '\t') advance = SpaceAdvance(face, pixelSize) * 4;
             // Whole-pixel advances: glyphs are drawn at whole pixels, and measuring must add up the way drawing does.
             advance = MathF.Round(advance);
-            glyphs.Add(new PlacedGlyph(faceIndex, infos[i].Codepoint, pen, positions[i].XOffset * scale, -positions[i].YOffset * scale, advance, cluster, rtl));
+            glyphs.Add(new PlacedGlyph(faceIndex, infos[i].Codepoint, pen, positions[i].XOffset * scale, -positions[i].YOffset * scale, advance, cluster - lineStart, rtl));
             pen += advance;
         }
         return pen;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvora.Desktop.Rendering;
 using Zelvora.Engine.Diagnostics;
 using Zelvora.Engine.Rendering;
+using Zelvora.Engine.UI;
 
 namespace Zelvora.Desktop.Text;
 
@@ -25,7 +26,8 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     private readonly List<FontFace> _faces = new();
     private readonly Dictionary<int, int> _faceOf = new();
     private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
-    private readonly Dictionary<(string Line, int Size), (ShapedLine Shaped, long Frame)> _shaped = new();
+    private readonly Dictionary<(TextLine Line, int Size), (ShapedLine Shaped, long Frame)> _shaped = new();
+    private readonly Dictionary<(string Text, TextDirection Direction), (BidiParagraph Paragraph, long Frame)> _paragraphs = new();
     private long _frame;
 
     public TextEngine(WindowViewport viewport, FontLocator locator, Log log)
@@ -49,44 +51,52 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
 
     public float LineHeight(float size) => size * LineSpacing;
 
+    public float PixelScale => _viewport.Scale;
+
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size));
         int px = PixelSize(size);
         float widest = 0;
         var lines = text.Split('\n');
-        foreach (var line in lines) widest = Math.Max(widest, Shaped(line, px).Width);
+        foreach (var line in lines) widest = Math.Max(widest, Shaped(TextLine.Whole(line), px).Width);
         return new Vector2(widest / _viewport.Scale, lines.Length * LineHeight(size));
     }
 
     /// <summary>The shaped form of one line at <paramref name="size"/> canvas units, pixel positions at the current window scale.</summary>
-    public ShapedLine Shape(string line, float size) => Shaped(line, PixelSize(size));
+    public ShapedLine Shape(string line, float size) => Shape(TextLine.Whole(line), size);
 
-    public float CaretX(string line, int index, float size) => Shape(line, size).CaretX(index) / _viewport.Scale;
+    public ShapedLine Shape(TextLine line, float size) => Shaped(line, PixelSize(size));
 
-    public IReadOnlyList<(float Left, float Right)> SelectionSpans(string line, int start, int end, float size)
+    public float CaretX(TextLine line, int index, float size) => Shape(line, size).CaretX(index) / _viewport.Scale;
+
+    public IReadOnlyList<(float Left, float Right)> SelectionSpans(TextLine line, int start, int end, float size)
         => Shape(line, size).Spans(start, end).Select(s => (s.Left / _viewport.Scale, s.Right / _viewport.Scale)).ToArray();
 
-    /// <summary>Draws <paramref name="text"/> with its first line box's top-left at canvas point <paramref name="topLeft"/>.</summary>
+    /// <summary>Draws <paramref name="text"/> (each line its own paragraph) with its first line box's top-left at canvas point <paramref name="topLeft"/>.</summary>
     public void Draw(string text, Vector2 topLeft, float size, Engine.Rendering.Color color)
     {
-        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        if (string.IsNullOrEmpty(text)) return;
+        var lines = text.Split('\n');
+        float lineStep = LineHeight(size);
+        for (int line = 0; line < lines.Length; line++) Draw(TextLine.Whole(lines[line]), topLeft with { Y = topLeft.Y + (line * lineStep) }, size, color);
+    }
+
+    /// <summary>Draws one line of a paragraph with its line box's top-left at canvas point <paramref name="topLeft"/>.</summary>
+    public void Draw(TextLine line, Vector2 topLeft, float size, Engine.Rendering.Color color)
+    {
+        if (line.Length == 0 || color.A == 0) return;
         int px = PixelSize(size);
         var origin = _viewport.ToPixels(topLeft);
-        float lineStep = LineHeight(size) * _viewport.Scale;
         float glyphTop = (LineHeight(size) - size) / 2 * _viewport.Scale;
         var tint = new Raylib_cs.Color(color.R, color.G, color.B, color.A);
-        var lines = text.Split('\n');
         float left = MathF.Round(origin.X);
-        for (int line = 0; line < lines.Length; line++)
+        var shaped = Shaped(line, px);
+        float baseline = MathF.Round(origin.Y + glyphTop + (_faces[0].AscenderShare * px));
+        foreach (var g in shaped.Glyphs)
         {
-            var shaped = Shaped(lines[line], px);
-            float baseline = MathF.Round(origin.Y + glyphTop + (line * lineStep) + (_faces[0].AscenderShare * px));
-            foreach (var g in shaped.Glyphs)
-            {
-                if (g.Glyph == 0 && g.Advance > 0 && IsBlank(lines[line], g.Cluster)) continue;
-                Atlas(g.Face, px).Draw(g.Glyph, new Vector2(MathF.Round(left + g.X + g.OffsetX), MathF.Round(baseline + g.OffsetY)), tint);
-            }
+            if (g.Glyph == 0 && g.Advance > 0 && IsBlank(shaped.Text, g.Cluster)) continue;
+            Atlas(g.Face, px).Draw(g.Glyph, new Vector2(MathF.Round(left + g.X + g.OffsetX), MathF.Round(baseline + g.OffsetY)), tint);
         }
     }
 
@@ -101,21 +111,46 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
             _atlases.Remove(key);
         }
         foreach (var key in _shaped.Where(s => _frame - s.Value.Frame > IdleFrames).Select(s => s.Key).ToArray()) _shaped.Remove(key);
+        foreach (var key in _paragraphs.Where(p => _frame - p.Value.Frame > IdleFrames).Select(p => p.Key).ToArray()) _paragraphs.Remove(key);
     }
+
+    /// <summary>Lets go of every atlas and shaped line at once: the window's scale changed, and their pixel sizes with it.</summary>
+    public void DropRasters()
+    {
+        foreach (var atlas in _atlases.Values) atlas.Dispose();
+        _atlases.Clear();
+        _shaped.Clear();
+    }
+
+    /// <summary>The pixel sizes glyphs are rasterised at now, smallest first.</summary>
+    public IReadOnlyList<int> AtlasSizes => _atlases.Keys.Select(k => k.Size).Distinct().Order().ToArray();
 
     public int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * _viewport.Scale));
 
-    private ShapedLine Shaped(string line, int px)
+    private ShapedLine Shaped(TextLine line, int px)
     {
-        line = line.TrimEnd('\r');
+        if (line.End == line.Paragraph.Length && line.End > line.Start && line.Paragraph[^1] == '\r') line = line with { End = line.End - 1 };
         if (_shaped.TryGetValue((line, px), out var known))
         {
             if (known.Frame != _frame) _shaped[(line, px)] = (known.Shaped, _frame);
             return known.Shaped;
         }
-        var shaped = LineShaper.Shape(line, px, _faces, FaceFor);
+        var shaped = LineShaper.Shape(Paragraph(line.Paragraph, line.Direction), line.Start, line.End, px, _faces, FaceFor);
         _shaped[(line, px)] = (shaped, _frame);
         return shaped;
+    }
+
+    // A wrapped paragraph is resolved once for all its lines.
+    private BidiParagraph Paragraph(string text, TextDirection direction)
+    {
+        if (_paragraphs.TryGetValue((text, direction), out var known))
+        {
+            if (known.Frame != _frame) _paragraphs[(text, direction)] = (known.Paragraph, _frame);
+            return known.Paragraph;
+        }
+        var paragraph = new BidiParagraph(text, direction);
+        _paragraphs[(text, direction)] = (paragraph, _frame);
+        return paragraph;
     }
 
     private static bool IsBlank(string line, int at) => at < line.Length && char.IsWhiteSpace(line[at]);

@@ -21,6 +21,9 @@ public interface IRenderer
 
     void DrawText(string text, Vector2 topLeft, float size, Color color);
 
+    /// <summary>Draws one line cut from a paragraph, in the order its paragraph's direction gives it.</summary>
+    void DrawText(TextLine line, Vector2 topLeft, float size, Color color) => DrawText(line.Text, topLeft, size, color);
+
     /// <summary>Draws a part (<paramref name="uv"/>, 0 to 1) of a picture into <paramref name="dest"/>.</summary>
     void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0);
 
@@ -37,13 +40,19 @@ public interface ITextMeasurer
     float LineHeight(float size);
 
     /// <summary>
-    /// Where the caret before offset <paramref name="index"/> of one line is shown, from the line's left edge. Where
+    /// Window pixels per canvas unit the measures are taken at. Text rasterised at whole pixels measures a little
+    /// differently at each scale, so a layout measured at another one no longer holds.
+    /// </summary>
+    float PixelScale => 1;
+
+    /// <summary>
+    /// Where the caret before offset <paramref name="index"/> (counted from the line's start) of one line is shown, from the line's left edge. Where
     /// text is shaped and reordered (right-to-left, mixed lines) that is not the width of the text before it.
     /// </summary>
-    float CaretX(string line, int index, float size) => Measure(line[..index], size).X;
+    float CaretX(TextLine line, int index, float size) => Measure(line.Text[..index], size).X;
 
-    /// <summary>The stretches of one line, from its left edge, that show offsets [<paramref name="start"/>, <paramref name="end"/>); several where directions mix.</summary>
-    IReadOnlyList<(float Left, float Right)> SelectionSpans(string line, int start, int end, float size)
+    /// <summary>The stretches of one line, from its left edge, that show offsets [<paramref name="start"/>, <paramref name="end"/>) of the line; several where directions mix.</summary>
+    IReadOnlyList<(float Left, float Right)> SelectionSpans(TextLine line, int start, int end, float size)
         => [(CaretX(line, start, size), CaretX(line, end, size))];
 }
 

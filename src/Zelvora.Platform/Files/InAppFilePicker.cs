@@ -160,7 +160,7 @@ public sealed class InAppFilePicker : IFilePicker
             var b = Widgets.Button(_list.Owner, EntryPrefix + index, caption, style);
             b.Size = new Vector2(b.Size.X, 104);
             var label = b.Owner.Find("Caption")!.GetComponent<Text>()!;
-            label.Align = TextAlign.Left;
+            label.Align = TextAlign.Start;
             label.Wrap = false;
             return b;
         }

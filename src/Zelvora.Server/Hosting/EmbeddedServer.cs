@@ -10,10 +10,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly WebApplication _app;
     private bool _stopped;
 
-    private EmbeddedServer(WebApplication app, Uri baseAddress, string dataFolder, string outboxFolder, IReadOnlyList<string> settingArguments)
+    private EmbeddedServer(WebApplication app, Uri baseAddress, string dataFolder, string outboxFolder, IReadOnlyList<string> settingArguments, Task ready)
     {
         SettingArguments = settingArguments;
         _app = app;
+        Ready = ready;
         BaseAddress = baseAddress;
         DataFolder = dataFolder;
         OutboxFolder = outboxFolder;
@@ -32,6 +33,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The cloud-storage bucket served at <see cref="BaseAddress"/>: the app's "gs://{Bucket}/".</summary>
     public string Bucket { get; }
 
+    /// <summary>
+    /// Done once the database is made ready and the server answers requests; faulted with the reason when it could not
+    /// be. Until then requests that reach it wait, so a caller may use the address from the moment it is known.
+    /// </summary>
+    public Task Ready { get; }
+
     /// <summary>The key its short-link service takes: drawn at each start unless the options name one, so no key is built in.</summary>
     public string ShortLinkApiKey { get; }
 
@@ -45,7 +52,28 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
 
+    /// <summary>Starts the server and returns once it answers requests, its database created or migrated.</summary>
     public static async Task<EmbeddedServer> StartAsync(string dataDir, EmbeddedServerOptions? options = null, CancellationToken ct = default)
+    {
+        var server = await ListenAsync(dataDir, options, ct);
+        try
+        {
+            await server.Ready;
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+
+        return server;
+    }
+
+    /// <summary>
+    /// Starts the server and returns as soon as it listens, while its database is still being created or migrated in
+    /// the background (see <see cref="Ready"/>): the desktop app learns the address without waiting for the database.
+    /// </summary>
+    public static async Task<EmbeddedServer> ListenAsync(string dataDir, EmbeddedServerOptions? options = null, CancellationToken ct = default)
     {
         options ??= new EmbeddedServerOptions();
         var dataFolder = Path.GetFullPath(dataDir);
@@ -66,12 +94,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // Set as the address setting, not as a Kestrel endpoint: the host settings were read before the sources were
         // cleared, and an endpoint would override their address with a warning at every start.
         builder.WebHost.UseKestrel().UseUrls($"http://127.0.0.1:{options.Port}");
+        if (options.Clock is { } clock)
+        {
+            builder.Services.AddSingleton(clock);
+        }
 
         var settings = Settings(dataFolder, outbox, options);
-        var app = ServerApp.Build(builder);
+        var database = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var app = ServerApp.Build(builder, database.Task);
         try
         {
-            await ServerApp.InitialiseAsync(app, ct);
             await app.StartAsync(ct);
         }
         catch
@@ -80,8 +112,20 @@ public sealed class EmbeddedServer : IAsyncDisposable
             throw;
         }
 
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await ServerApp.InitialiseAsync(app, ct);
+                database.SetResult();
+            }
+            catch (Exception e)
+            {
+                database.SetException(e);
+            }
+        }, CancellationToken.None);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Where(s => s.Key != "ShortLinks:ApiKey").Select(s => $"--{s.Key}={s.Value}")]);
+        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Where(s => s.Key != "ShortLinks:ApiKey").Select(s => $"--{s.Key}={s.Value}")], database.Task);
     }
 
     public async Task StopAsync(CancellationToken ct = default)
@@ -92,6 +136,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
 
         _stopped = true;
+        // Stopping halfway through a migration would leave the database half made; the setup is let finish first.
+        await Task.WhenAny(Ready, Task.Delay(Timeout.Infinite, ct));
         await _app.StopAsync(ct);
     }
 

@@ -23,6 +23,9 @@ public sealed class EmbeddedServerOptions
     /// <summary>The loopback port to listen on; 0 (the default) takes a free one. A restarted server keeps its address this way.</summary>
     public int Port { get; set; }
 
+    /// <summary>The clock the server reads; the system's unless set. A test that waits out a lock moves time on by hand with it, so a loaded machine cannot stretch the wait.</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Any other setting by its configuration key (for example "Accounts:MaxFailuresPerAccount").</summary>
     public IDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>();
 }

@@ -3,7 +3,11 @@ namespace Zelvora.Server.Hosting;
 /// <summary>Wires the server, the same way standalone and embedded.</summary>
 public static class ServerApp
 {
-    public static WebApplication Build(WebApplicationBuilder builder)
+    /// <param name="databaseReady">
+    /// When given, the server may take requests before its database is set up: each waits for this task, and is
+    /// answered 503 when the setup failed.
+    /// </param>
+    public static WebApplication Build(WebApplicationBuilder builder, Task? databaseReady = null)
     {
         var settings = new ServerSettings();
         builder.Configuration.Bind(settings);
@@ -21,6 +25,11 @@ public static class ServerApp
 
         builder.Services.AddServerServices(builder.Configuration, settings);
         var app = builder.Build();
+        if (databaseReady != null)
+        {
+            app.UseStartupGate(databaseReady);
+        }
+
         app.MapServerEndpoints();
         return app;
     }

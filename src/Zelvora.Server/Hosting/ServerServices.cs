@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Zelvora.Server.Accounts;
 using Zelvora.Server.Data;
@@ -15,7 +16,7 @@ internal static class ServerServices
     public static IServiceCollection AddServerServices(this IServiceCollection services, IConfiguration configuration, ServerSettings settings)
     {
         services.AddSingleton(settings);
-        services.AddSingleton(TimeProvider.System);
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<PublicAddress>();
         services.AddZelvoraDatabase(settings);
         services.AddAccounts();

@@ -14,14 +14,18 @@ internal sealed class StoredObjects(IObjectStore store)
     /// The name is the object's file name alone, so it can never step into another folder.
     /// </summary>
     public async Task<bool> IsUsersAsync(string folder, string fileName, int userId, CancellationToken ct)
+        => await UsersInfoAsync(folder, fileName, userId, ct) is not null;
+
+    /// <summary>The object's facts when it exists in the folder and was written with this user's token.</summary>
+    public async Task<StoredObjectInfo?> UsersInfoAsync(string folder, string fileName, int userId, CancellationToken ct)
     {
         if (!IsPlainName(fileName))
         {
-            return false;
+            return null;
         }
 
         var info = await store.GetInfoAsync(store.DefaultBucket, folder + fileName, ct);
-        return info is { OwnerUserId: { } owner } && owner == userId;
+        return info is { OwnerUserId: { } owner } && owner == userId ? info : null;
     }
 
     /// <summary>

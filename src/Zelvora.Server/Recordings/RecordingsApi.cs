@@ -20,7 +20,43 @@ internal static class RecordingsApi
             .Accepts<Upload_Interview_Request>("application/json", "application/x-www-form-urlencoded")
             .Produces<Upload_Interview_Response>()
             .DisableAntiforgery();
+        routes.MapPost("/api/cv/interview_recordings", List)
+            .WithTags("Recordings")
+            .Accepts<Interview_Recordings_Request>("application/json")
+            .Produces<Interview_Recordings_Response>();
         return routes;
+    }
+
+    /// <summary>
+    /// The caller's reported answers still stored under their name, with each object's size and MD5: an app that
+    /// kept no record of an answer's upload finds by the file's own bytes whether the server has it.
+    /// </summary>
+    private static async Task<IResult> List(HttpContext http, ZelvoraDb db, BearerCheck bearer, StoredObjects objects, CancellationToken ct)
+    {
+        var body = await JsonBody.ReadAsync<Interview_Recordings_Request>(http, ct);
+        if (body.Problem is { } problem)
+        {
+            return Reply.Refuse(problem);
+        }
+
+        var check = await bearer.RequireAsync(http, body.Value!.userid, ct);
+        if (check.Problem is { } denied)
+        {
+            return Reply.Refuse(denied);
+        }
+
+        var names = await db.Recordings.AsNoTracking().Where(r => r.UserId == check.UserId).Select(r => r.ObjectName).Distinct().ToListAsync(ct);
+        var stored = new List<Interview_Recording>();
+        foreach (var name in names.Order(StringComparer.Ordinal))
+        {
+            // A name whose object was deleted, or stored again by someone else, is not this user's answer.
+            if (await objects.UsersInfoAsync(StoredObjects.Recordings, name, check.UserId, ct) is { } info)
+            {
+                stored.Add(new Interview_Recording { recording_name = name, size = info.Size, md5 = info.Md5Hash });
+            }
+        }
+
+        return Reply.Json(new Interview_Recordings_Response { result = "true", data = stored });
     }
 
     private static async Task<IResult> Report(

@@ -144,12 +144,14 @@ public sealed class SessionRestoreTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_details_reply_shows_server_error_and_loads_the_scene_again_one_second_later()
+    public async Task An_empty_details_reply_shows_server_error_and_loads_the_scene_again_one_second_later()
     {
         App.NewUserSignedIn();
         App.H.Click(SkipBasicInfoButton);
         var run = Restart();
-        using var _ = new RedirectedEndpoint(() => ZLV_Backend.REFRESH_USER, v => ZLV_Backend.REFRESH_USER = v, ClosedPort.Address + "api/auth/refresh_user");
+        // A server that answers with nothing; one that cannot be reached at all opens the dashboard from the kept details.
+        await using var empty = new ScriptedListener { Body = "" };
+        using var _ = new RedirectedEndpoint(() => ZLV_Backend.REFRESH_USER, v => ZLV_Backend.REFRESH_USER = v, empty.Address + "api/auth/refresh_user");
         // As after a video CV registration: the cache is dropped, so the next load asks the server.
         ZLV_Backend.USER_DATA = "";
         run.H.Engine.LoadNow(ZLV_Backend.MAIN_MENU_SCENE_NEW);
@@ -163,5 +165,33 @@ public sealed class SessionRestoreTests : IDisposable
         run.Host.AdvanceWithoutWaiting(0.2);
         Assert.NotSame(first, run.Menu);
         Assert.True(run.H.IsShown(DashboardScreen));
+    }
+
+    [Fact]
+    public void With_the_server_out_of_reach_the_details_kept_from_the_last_run_open_the_dashboard_until_sign_out_removes_them()
+    {
+        var email = App.NewUserSignedIn();
+        App.H.Click(SkipBasicInfoButton);
+        var run = Restart();
+        var offline = Path.Combine(run.Host.Engine.Folders.Data, "offline");
+        bool Kept() => Directory.GetFiles(offline).Any(f => File.ReadAllText(f).Contains(email, StringComparison.Ordinal));
+        using var _ = new RedirectedEndpoint(() => ZLV_Backend.REFRESH_USER, v => ZLV_Backend.REFRESH_USER = v, ClosedPort.Address + "api/auth/refresh_user");
+        ZLV_Backend.USER_DATA = "";
+        run.H.Engine.LoadNow(ZLV_Backend.MAIN_MENU_SCENE_NEW);
+        var first = run.Menu;
+        run.Host.AdvanceUntil(() => run.BannerInView, 5, "the welcome");
+
+        Assert.Equal("Welcome Ann Example", run.BannerText);
+        Assert.Contains(run.Host.LogLines, l => l.StartsWith(OfflineReplies.OfflineLabel, StringComparison.Ordinal) && l.EndsWith("auth/refresh_user", StringComparison.Ordinal));
+        run.Host.Advance(2);
+        Assert.Same(first, run.Menu);
+        Assert.True(run.H.IsShown(DashboardScreen));
+        Assert.True(Kept());
+
+        run.Menu.ShowSettingScreen();
+        run.Host.Advance(0.1);
+        run.H.Click(LogoutButton);
+        run.Host.AdvanceWithoutWaiting(0.2);
+        Assert.False(Kept());
     }
 }

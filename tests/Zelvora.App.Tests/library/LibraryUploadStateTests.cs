@@ -1,4 +1,9 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using Zelvora.App.Core;
+using Zelvora.App.Tests.Fixtures;
+using Zelvora.Contracts;
+using Zelvora.Platform.Cloud;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.Engine.UI;
@@ -48,7 +53,7 @@ public sealed class LibraryUploadStateTests
         Assert.Equal("Not uploaded", LineOf(app, never).Line.Value);
         Assert.Empty(app.H.LayoutProblems());
 
-        queue.Release(job);
+        queue.Release(job, app);
         app.App.Host.AdvanceUntil(() => LineOf(app, waiting).Line.Value == "Uploaded", 30, "the waiting answer uploaded");
         Assert.True(job.Files[0].Stored);
 
@@ -75,9 +80,63 @@ public sealed class LibraryUploadStateTests
         Assert.Equal("2 to upload", app.H.TextOf(UploadsWaitingBadge.ObjectName + "/UploadsWaitingText"));
         Assert.Empty(app.H.LayoutProblems());
 
-        queue.Release(job);
-        queue.Release(other);
+        queue.Release(job, app);
+        queue.Release(other, app);
         app.App.Host.AdvanceUntil(() => !BadgeShown(app), 30, "the header without waiting uploads");
         Assert.Equal(0, queue.Pending);
+    }
+
+    [Fact]
+    public async Task An_answer_from_before_the_device_kept_records_says_Uploaded_when_the_server_holds_its_bytes_and_else_nothing()
+    {
+        using var app = new LibraryApp();
+        byte[] sent = Bytes(60_000, 1), other = Bytes(60_000, 2);
+        var uploaded = app.Write(Folder + "A_sent_by_an_older_version.mp4", sent);
+        var lookalike = app.Write(Folder + "B_same_size_other_bytes.mp4", other);
+        var unsent = app.Write(Folder + "C_never_sent.mp4", Bytes(40_000, 3));
+        foreach (var path in new[] { uploaded, lookalike, unsent }) File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddDays(-30));
+        var recent = app.Write(Folder + "D_recorded_since.mp4");
+        var name = await SendAsOlderVersionAsync(app, uploaded);
+
+        app.Reload();
+        app.Library.OpenCategoryScreen();
+        app.Library.OnClickCategoryItem("0");
+        app.Library.OnClickSubCategoryItem(0);
+        app.App.Host.AdvanceUntil(() => LineOf(app, uploaded).Line.Value == "Uploaded", 30, "the older answer found on the server");
+
+        Assert.Equal(["", "", "Not uploaded"], new[] { lookalike, unsent, recent }.Select(p => LineOf(app, p).Line.Value));
+        Assert.False(LineOf(app, lookalike).Retry.Owner.ActiveSelf);
+        // Kept, so the next start shows it without asking.
+        Assert.Equal(name, IndexedName(app, uploaded));
+    }
+
+    private static byte[] Bytes(int count, int seed)
+    {
+        var bytes = new byte[count];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static string IndexedName(LibraryApp app, string path)
+    {
+        using var index = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(app.Data, "uploads", "uploaded", "files.json")));
+        return index.RootElement.GetProperty("Files").EnumerateArray().Single(f => f.GetProperty("LocalPath").GetString() == path).GetProperty("ObjectName").GetString()!;
+    }
+
+    // What a version without the queue left: the object stored and reported, and nothing on the device.
+    private static async Task<string> SendAsOlderVersionAsync(LibraryApp app, string path)
+    {
+        var login = app.App.Login;
+        var name = "older_" + Guid.NewGuid().ToString("N")[..8] + ".mp4";
+        using (var storage = new CloudStorageClient(new CloudStorageOptions { Host = new Uri(SharedServer.Server.Address), AccessToken = () => login.data.token }))
+            await storage.PutFileAsync(new StorageReference(SharedServer.Server.Server.Bucket, FirebaseStorageManager.RecordingsFolder + name), path);
+        using var http = new HttpClient();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", login.data.token);
+        var questions = await (await http.PostAsJsonAsync(ZLV_Backend.GET_INTERVIEW_QUESTIONS, new GetInterviewQuestionRequest { userid = login.data.id, interview_id = "301", sub_category_id = "1" }, RecordJson.Options))
+            .Content.ReadFromJsonAsync<GetInterviewQuestionResponse>(RecordJson.Options);
+        var report = await http.PostAsJsonAsync(ZLV_Backend.UPLOAD_INTERVIEW_RECORDING,
+            new Upload_Interview_Request { userid = login.data.id, interview_id = "301", question_id = questions!.data.question[0].id, recording_name = name }, RecordJson.Options);
+        Assert.Contains("\"result\":\"true\"", await report.Content.ReadAsStringAsync());
+        return name;
     }
 }

@@ -158,16 +158,7 @@ public sealed class UploadTests : IDisposable
         await _app.AnswerBySkippingAsync();
         var engine = _app.Host.Engine;
         var storage = CloudStorageRegistration.Of(engine);
-        using var unreachable = new CloudStorageClient(new CloudStorageOptions
-        {
-            Host = new Uri(ClosedPort.Address),
-            AccessToken = () => _app.User!.data.token,
-            SimpleUploadMaxBytes = 0,
-            MaxAttempts = 2,
-            RetryDelay = TimeSpan.FromMilliseconds(10),
-        });
-        engine.Services.Set<ICloudStorage>(unreachable);
-        Uploader.storage = unreachable;
+        using var unreachable = Unreachable();
 
         await _app.UploadAsync();
 
@@ -185,6 +176,44 @@ public sealed class UploadTests : IDisposable
         _app.H.Click(UploadName);
         _app.Host.Advance(0.2);
         Assert.Equal(InterviewPracticeManager.AlreadyUploadedMessage, _app.Banner);
+    }
+
+    [Fact]
+    public async Task A_press_while_the_background_carries_the_answer_waits_for_it_and_the_report_is_made_once()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        await _app.AnswerBySkippingAsync();
+        var engine = _app.Host.Engine;
+        var storage = CloudStorageRegistration.Of(engine);
+        using (Unreachable()) await _app.UploadAsync();
+        var job = UploadQueue.Of(engine).Jobs.Single();
+        engine.Services.Set(storage);
+        Uploader.storage = storage;
+
+        await _app.H.AdvanceUntilAsync(() => job.Running, TimeSpan.FromSeconds(30), "the background taking the answer up");
+        Assert.Same(UploadQueueRunner.Instance, job.Owner);
+        _app.H.Click(UploadName);
+        await _app.H.AdvanceUntilAsync(() => job.IsDone && job.Owner is null && !_app.Manager.UploadingPopUp.ActiveSelf, TimeSpan.FromSeconds(60), "the upload done and let go");
+
+        Assert.Equal((0, 1), (Reports, _app.Count(UploadQueueRunner.ReportLabel)));
+        Assert.Equal(InterviewPracticeManager.AlreadyUploadedMessage, _app.Banner);
+        Assert.Equal(await File.ReadAllBytesAsync(_app.SavedAnswer), await StoredAsync(Uploader.VideoFileName));
+    }
+
+    // Storage at a closed port, for the scene and the background alike, giving up after two quick tries.
+    private CloudStorageClient Unreachable()
+    {
+        var unreachable = new CloudStorageClient(new CloudStorageOptions
+        {
+            Host = new Uri(ClosedPort.Address),
+            AccessToken = () => _app.User!.data.token,
+            SimpleUploadMaxBytes = 0,
+            MaxAttempts = 2,
+            RetryDelay = TimeSpan.FromMilliseconds(10),
+        });
+        _app.Host.Engine.Services.Set<ICloudStorage>(unreachable);
+        Uploader.storage = unreachable;
+        return unreachable;
     }
 
     [Fact]

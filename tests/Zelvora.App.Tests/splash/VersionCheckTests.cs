@@ -146,4 +146,19 @@ public sealed class VersionCheckTests : IAsyncLifetime
         _host.AdvanceUntil(() => Active == ZLV_Backend.MAIN_MENU_SCENE_NEW, 3, "the main menu");
         Assert.InRange(SplashFixture.VersionRequests(_host), 2, 3);
     }
+
+    [Fact]
+    public void A_user_signed_in_on_this_device_goes_on_to_the_main_menu_when_the_server_cannot_be_reached()
+    {
+        var saved = new Zelvora.Contracts.LoginResponseClass { result = "true" };
+        saved.data.id = "7";
+        saved.data.token = "kept-token";
+        _host.Engine.Preferences.Set(ZLV_Backend.MANUAL_LOGIN_KEY, Zelvora.Contracts.RecordJson.Serialize(saved));
+        using var _ = VersionCheckAddress.At(ClosedPort.Address);
+
+        _host.Load(ZLV_Backend.SPLASH_SCENE);
+        _host.AdvanceUntil(() => Active == ZLV_Backend.MAIN_MENU_SCENE_NEW, 5, "the main menu");
+        Assert.Equal(1, SplashFixture.VersionRequests(_host));
+        Assert.Contains(_host.LogLines, l => l.StartsWith(SplashScreenManager.OfflineStartLabel, StringComparison.Ordinal));
+    }
 }

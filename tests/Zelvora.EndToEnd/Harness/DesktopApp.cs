@@ -123,10 +123,7 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>The window id found by <see cref="WaitForWindow"/>.</summary>
     public string Window { get; private set; } = "";
 
-    /// <summary>
-    /// A real click at window pixel (<paramref name="x"/>, <paramref name="y"/>), held for a few frames as a hand does:
-    /// the window toolkit reports button state per frame, so a press and release within one frame would not register.
-    /// </summary>
+    /// <summary>A real click at window pixel (<paramref name="x"/>, <paramref name="y"/>), held for a few frames as a hand does.</summary>
     public void Click(float x, float y, int button = 1)
     {
         Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
@@ -134,6 +131,15 @@ public sealed partial class DesktopApp : IDisposable
         Tool.Run(Display, "xdotool", "mousedown", button.ToString());
         Thread.Sleep(100);
         Tool.Run(Display, "xdotool", "mouseup", button.ToString());
+    }
+
+    /// <summary>A click whose press and release reach the window together, with no frame between them.</summary>
+    public void QuickClick(float x, float y)
+    {
+        Tool.Run(Display, "xdotool", "mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString());
+        // Long enough for the window to draw the hover and fall asleep waiting for events.
+        Thread.Sleep(1000);
+        Tool.Run(Display, "xdotool", "mousedown", "1", "mouseup", "1");
     }
 
     /// <summary>X's button 8: the thumb button of a mouse, "back" in browsers.</summary>

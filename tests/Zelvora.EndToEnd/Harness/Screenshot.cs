@@ -48,9 +48,42 @@ public sealed class Screenshot
     /// </summary>
     public int InkPixels(Rect area, int contrast = 90)
     {
-        int x0 = Math.Max(0, (int)area.X), y0 = Math.Max(0, (int)area.Y);
-        int x1 = Math.Min(Width, (int)area.Right), y1 = Math.Min(Height, (int)area.Bottom);
+        var (x0, y0, x1, y1) = Clamped(area);
         if (x1 <= x0 || y1 <= y0) return 0;
+        int background = Background(x0, y0, x1, y1);
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) n += Math.Abs(Luminance(this[x, y]) - background) > contrast ? 1 : 0;
+        return n;
+    }
+
+    /// <summary>
+    /// The height in pixels of the ink in <paramref name="area"/> (as <see cref="InkPixels"/> tells ink): from the
+    /// first row with ink to the last. For one line of text, its glyphs' height as drawn.
+    /// </summary>
+    public int InkHeight(Rect area, int contrast = 90)
+    {
+        var (x0, y0, x1, y1) = Clamped(area);
+        if (x1 <= x0 || y1 <= y0) return 0;
+        int background = Background(x0, y0, x1, y1);
+        int first = -1, last = -1;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                if (Math.Abs(Luminance(this[x, y]) - background) <= contrast) continue;
+                if (first < 0) first = y;
+                last = y;
+                break;
+            }
+        return first < 0 ? 0 : last - first + 1;
+    }
+
+    private (int X0, int Y0, int X1, int Y1) Clamped(Rect area)
+        => (Math.Max(0, (int)area.X), Math.Max(0, (int)area.Y), Math.Min(Width, (int)area.Right), Math.Min(Height, (int)area.Bottom));
+
+    // The most common luminance: the area's own background.
+    private int Background(int x0, int y0, int x1, int y1)
+    {
         var counts = new Dictionary<int, int>();
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
@@ -58,8 +91,7 @@ public sealed class Screenshot
                 int l = Luminance(this[x, y]);
                 counts[l] = counts.GetValueOrDefault(l) + 1;
             }
-        int background = counts.MaxBy(c => c.Value).Key;
-        return counts.Where(c => Math.Abs(c.Key - background) > contrast).Sum(c => c.Value);
+        return counts.MaxBy(c => c.Value).Key;
     }
 
     /// <summary>How many pixels of <paramref name="area"/> are exactly <paramref name="color"/>.</summary>

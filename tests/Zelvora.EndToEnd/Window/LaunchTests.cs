@@ -40,6 +40,24 @@ public class LaunchTests(TestDisplay display)
     }
 
     [Fact]
+    public void An_embedded_server_that_cannot_make_its_database_ends_the_run_with_the_reason()
+    {
+        var data = Directory.CreateTempSubdirectory("zelvora-e2e-broken-").FullName;
+        try
+        {
+            // A folder where the database file belongs: the server listens, then cannot open its database.
+            Directory.CreateDirectory(Path.Combine(data, "zelvora", "server", "zelvora.db"));
+            using var app = new DesktopApp(display, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
+            Assert.Equal(1, app.WaitForExit());
+            Assert.Contains("The embedded server did not start: SQLite Error 14", app.Log);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unknown_scene_ends_the_run_with_the_scenes_there_are()
     {
         using var app = new DesktopApp(display, "--scene", "NoSuchScene");

@@ -4,30 +4,35 @@ using Zelvora.Server.Tests.Fixtures;
 
 namespace Zelvora.Server.Tests.Accounts;
 
-/// <summary>Short locks and a low sign-up limit, so that locks can be seen to lapse, grow and hold within a test.</summary>
+/// <summary>Short locks, a low sign-up limit and a clock moved by hand, so that locks can be seen to lapse, grow and hold within a test.</summary>
 public sealed class QuickLocksSqlite : SqliteServer
 {
-    protected override void Configure(EmbeddedServerOptions options) => QuickLocks.Configure(options);
+    public HandClock Clock { get; } = new();
+
+    protected override void Configure(EmbeddedServerOptions options) => QuickLocks.Configure(options, Clock);
 }
 
 public sealed class QuickLocksPostgres : PostgresServer
 {
-    protected override void Configure(EmbeddedServerOptions options) => QuickLocks.Configure(options);
+    public HandClock Clock { get; } = new();
+
+    protected override void Configure(EmbeddedServerOptions options) => QuickLocks.Configure(options, Clock);
 }
 
 internal static class QuickLocks
 {
     public const int SignUps = 3;
 
-    public static void Configure(EmbeddedServerOptions options)
+    public static void Configure(EmbeddedServerOptions options, HandClock clock)
     {
+        options.Clock = clock;
         options.Settings["Accounts:FirstLockSeconds"] = "1";
         options.Settings["Accounts:MaxSignUpsPerClient"] = SignUps.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 
 /// <summary>Sign-in and sign-up limits under parallel requests, each source address a different loopback address.</summary>
-public abstract class ThrottlingTests(ServerFixture standard, ServerFixture quick)
+public abstract class ThrottlingTests(ServerFixture standard, ServerFixture quick, HandClock clock)
 {
     private const string Wrong = "Invalid email or password.";
 
@@ -74,13 +79,15 @@ public abstract class ThrottlingTests(ServerFixture standard, ServerFixture quic
         Assert.Equal(HttpStatusCode.TooManyRequests, first.Status);
         Assert.Equal(TimeSpan.FromSeconds(1), first.RetryAfter);
 
-        await Task.Delay(1200);
+        clock.Advance(TimeSpan.FromMilliseconds(999));
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Try(owner.Password)).Status);
+        clock.Advance(TimeSpan.FromMilliseconds(2));
         Assert.Equal(Wrong, (await Try("one more guess")).Reply.message);
         var second = await Try(owner.Password);
         Assert.Equal(HttpStatusCode.TooManyRequests, second.Status);
         Assert.Equal(TimeSpan.FromSeconds(2), second.RetryAfter);
 
-        await Task.Delay(2200);
+        clock.Advance(TimeSpan.FromMilliseconds(2001));
         Assert.Equal("true", (await Try(owner.Password)).Reply.result);
     }
 
@@ -156,7 +163,7 @@ public abstract class ThrottlingTests(ServerFixture standard, ServerFixture quic
 }
 
 public sealed class ThrottlingOnSqlite(SqliteServer standard, QuickLocksSqlite quick)
-    : ThrottlingTests(standard, quick), IClassFixture<SqliteServer>, IClassFixture<QuickLocksSqlite>;
+    : ThrottlingTests(standard, quick, quick.Clock), IClassFixture<SqliteServer>, IClassFixture<QuickLocksSqlite>;
 
 public sealed class ThrottlingOnPostgres(PostgresServer standard, QuickLocksPostgres quick)
-    : ThrottlingTests(standard, quick), IClassFixture<PostgresServer>, IClassFixture<QuickLocksPostgres>;
+    : ThrottlingTests(standard, quick, quick.Clock), IClassFixture<PostgresServer>, IClassFixture<QuickLocksPostgres>;

@@ -61,6 +61,46 @@ public sealed class EmbeddedModeTests : IDisposable
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync("healthz"));
     }
 
+    [Fact]
+    public async Task A_server_listening_before_its_database_is_made_holds_requests_until_it_is()
+    {
+        await using var server = await EmbeddedServer.ListenAsync(_dataFolder, new EmbeddedServerOptions { PasswordIterations = ServerFixture.FastIterations });
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+
+        // Sent at once: a new database takes far longer to make than the request to arrive.
+        using var categories = await http.PostAsync("api/interview/categories", null);
+
+        Assert.True(server.Ready.IsCompletedSuccessfully);
+        Assert.Equal(HttpStatusCode.OK, categories.StatusCode);
+        Assert.Equal(CareerCategories.Names.Count, RecordJson.Parse<GetInterviewCategoryResponse>(await categories.Content.ReadAsStringAsync()).data.Length);
+    }
+
+    [Fact]
+    public async Task A_database_that_cannot_be_made_fails_the_start_and_refuses_held_requests()
+    {
+        // A folder where the database file belongs: SQLite cannot open it.
+        Directory.CreateDirectory(Path.Combine(_dataFolder, "zelvora.db"));
+        var options = new EmbeddedServerOptions { PasswordIterations = ServerFixture.FastIterations };
+
+        await using (var server = await EmbeddedServer.ListenAsync(_dataFolder, options))
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            using var reply = await http.PostAsync("api/interview/categories", null);
+
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.StatusCode);
+            Assert.Equal("not_ready", RecordJson.Parse<Refused>(await reply.Content.ReadAsStringAsync()).errorCode);
+            await Assert.ThrowsAsync<SqliteException>(() => server.Ready);
+        }
+
+        await Assert.ThrowsAsync<SqliteException>(() => EmbeddedServer.StartAsync(_dataFolder, options));
+    }
+
+    private sealed class Refused
+    {
+        public string result = "";
+        public string errorCode = "";
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

@@ -31,6 +31,7 @@ public abstract class HostileInputTests(ServerFixture fixture)
         ["api/interview/list"] = typeof(GetInterviewListRequest),
         ["api/interview/questions"] = typeof(GetInterviewQuestionRequest),
         ["api/cv/interview_recording_upload"] = typeof(Upload_Interview_Request),
+        ["api/cv/interview_recordings"] = typeof(Interview_Recordings_Request),
         ["api/cv/video_cv_firebase"] = typeof(Upload_VideoCV_Request),
         ["api/cv/create_personalise_url"] = typeof(PersonalizeURL_Request),
         ["api/jobs/job_list"] = typeof(SearchJobRequest),

@@ -21,6 +21,7 @@ public static class UserScopedRequests
         ["interview_list_own"] = t => Json("api/interview/list", new GetInterviewListRequest { userid = t.User.Id, category_id = "1", type = "2" }),
         ["interview_recording_upload"] = t => Json("api/cv/interview_recording_upload",
             new Upload_Interview_Request { userid = t.User.Id, interview_id = "301", question_id = t.QuestionId, recording_name = t.RecordingName }),
+        ["interview_recordings"] = t => Json("api/cv/interview_recordings", new Interview_Recordings_Request { userid = t.User.Id }),
         ["video_cv_upload"] = t => ("api/cv/video_cv_upload", new FormUrlEncodedContent([new("userid", t.User.Id), new("city", "Hijacked")])),
         ["video_cv_firebase"] = t => Json("api/cv/video_cv_firebase", new Upload_VideoCV_Request { userid = t.User.Id, cv_file = t.VideoName, cv_cover_img = "" }),
         ["create_personalise_url"] = t => Json("api/cv/create_personalise_url", new PersonalizeURL_Request { cv_id = t.ProfileId, edited_share_url = "hijacked-" + t.User.Id }),

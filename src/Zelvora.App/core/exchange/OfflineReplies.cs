@@ -29,6 +29,19 @@ public static class OfflineReplies
         return new HttpReply(200, File.ReadAllBytes(path), null);
     }
 
+    /// <summary>Drops the kept reply of a request, for a reply about the user that must not outlast their sign-out.</summary>
+    public static void Forget(GameEngine engine, string url, string body)
+    {
+        try
+        {
+            File.Delete(PathOf(engine, new HttpCall("POST", url) { Body = Encoding.UTF8.GetBytes(body) }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning("The offline copy could not be removed: " + e.Message);
+        }
+    }
+
     private static void Keep(GameEngine engine, string path, byte[] body)
     {
         try

@@ -65,8 +65,11 @@ public abstract partial class PracticeFlowController
     protected IEnumerator ThenRelease(IEnumerator report, string objectName)
     {
         yield return report;
-        if (UploadQueue.Of(Engine).ForObject(objectName) is { } job) UploadQueue.Of(Engine).Release(job);
+        if (UploadQueue.Of(Engine).ForObject(objectName) is { } job) UploadQueue.Of(Engine).Release(job, FirebaseStorageManagerInstance);
     }
+
+    /// <summary>The queue uploaded and reported the answer while the press waited for it: said as for a second press.</summary>
+    public void ShowUploadedMeanwhile() => Status.OpenNotification(AlreadyUploadedMessage, 3);
 
     /// <summary>The uploader's failure: the pop-up closes and the message says so; the answer can be uploaded again.</summary>
     public void ShowUploadFailure(string message = FirebaseStorageManager.FailureMessage)

@@ -25,6 +25,9 @@ public sealed class PreflightCheck : Behaviour
     /// <summary>A lead of the sound from this much, or a lag from <see cref="LateSound"/>, is noticeable.</summary>
     public const double EarlySound = 0.045, LateSound = 0.125;
 
+    /// <summary>How fast the meter falls back after a sound: a meter that follows only the last twentieth of a second reads "silent" between words.</summary>
+    public const float MeterFallDbPerSecond = 12;
+
     public RawImage Picture = null!;
     public Text CameraMessage = null!;
     public SceneObject CameraTroublePanel = null!;
@@ -42,6 +45,7 @@ public sealed class PreflightCheck : Behaviour
     private long _checkFrom = -1;
     private SyncProbe? _sync;
     private bool _cameraReported;
+    private float _meterDb = -60;
 
     /// <summary>True once the user has gone on (checked or skipped); the check then stays away for this interview.</summary>
     public bool Passed { get; private set; }
@@ -147,6 +151,8 @@ public sealed class PreflightCheck : Behaviour
             peak = Math.Max(peak, Math.Abs(s));
         }
         float db = LevelTrack.Db(Math.Sqrt(sum / recent.Length));
+        _meterDb = Math.Max(db, _meterDb - MeterFallDbPerSecond * Engine.Clock.UnscaledDeltaTime);
+        db = _meterDb;
         LevelFill.FillAmount = (db + 60) / 60;
         LevelFill.Color = peak >= 0.99f ? Theme.Red : Theme.Teal;
         LevelText.Value = db <= -60 ? "Microphone: silent" : string.Format(CultureInfo.CurrentCulture, "Microphone: {0:0} dB", db);

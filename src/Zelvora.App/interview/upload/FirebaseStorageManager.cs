@@ -54,7 +54,7 @@ public class FirebaseStorageManager : Behaviour
     // An upload the scene leaves unfinished goes on in the background.
     protected override void OnDestroy()
     {
-        if (CurrentJob is { } job) UploadQueue.Of(Engine).Release(job);
+        if (CurrentJob is { } job) UploadQueue.Of(Engine).Release(job, this);
     }
 
     /// <summary>The dependency check's result, on the main thread.</summary>
@@ -151,8 +151,8 @@ public class FirebaseStorageManager : Behaviour
         var mainThread = Engine.MainThread;
         var queue = UploadQueue.Of(Engine);
         var (job, index) = (CurrentJob!, _currentFile);
-        // The background may be carrying this very upload: one sender per session, so the scene takes over after it.
-        if (job.Running) yield return Wait.Until(() => !job.Running);
+        // The background may be carrying this very upload: one sender at a time, so the scene takes over after it.
+        if (!queue.TryClaim(job, this)) yield return Wait.Until(() => queue.TryClaim(job, this));
         queue.Started(job);
         // A file an earlier try stored is not sent again: only what follows it is left to do.
         var task = job.Files[index].Stored ? Task.CompletedTask : queue.TransferAsync(Client, job, index,
@@ -189,6 +189,11 @@ public class FirebaseStorageManager : Behaviour
     public void DisplayUploadComplete(Task task)
     {
         if (task.IsFaulted || task.IsCanceled) return;
+        if (CurrentJob is { IsDone: true } done)
+        {
+            ShowTakenMeanwhile(done);
+            return;
+        }
         switch (Engine.Scenes.ActiveSceneName)
         {
             case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
@@ -219,6 +224,30 @@ public class FirebaseStorageManager : Behaviour
         }
     }
 
+    // The background finished the upload, report included, while this press waited for it: nothing is sent twice.
+    private void ShowTakenMeanwhile(UploadJob job)
+    {
+        switch (Engine.Scenes.ActiveSceneName)
+        {
+            case ZLV_Backend.PRACTICE_INTERVIEW_SCENE when InterviewPracticeManager.Instance is { } practice:
+                practice.DisplayUploadState(1f);
+                Finish(practice.UploadingPopUp);
+                practice.ShowUploadedMeanwhile();
+                break;
+            case ZLV_Backend.CREATE_VIDEO_CV_SCENE when InterviewManagerNew.Instance is { } cv && FirebaseVideoCVUpload.Instance is { } cvUpload:
+                cvUpload.DisplayUploadState(1f);
+                Finish(cv.UploadingPopUp);
+                cvUpload.RegisteredMeanwhile();
+                break;
+            case ZLV_Backend.QTV_INTERVIEW when QTV_MainAppManager.Instance is { } partner:
+                partner.DisplayUploadState(1f);
+                Finish(partner.UploadingPopUp);
+                partner.ShowUploadedMeanwhile();
+                break;
+        }
+        UploadQueue.Of(Engine).Release(job, this);
+    }
+
     // The last transfer's pop-up says "Uploaded" for a moment before it goes.
     private static void Finish(SceneObject popUp)
     {
@@ -237,7 +266,7 @@ public class FirebaseStorageManager : Behaviour
             var queue = UploadQueue.Of(Engine);
             if (final) queue.Fail(job, UploadQueueRunner.ReasonOf(cause));
             else queue.TryLater(job);
-            queue.Release(job);
+            queue.Release(job, this);
         }
         switch (Engine.Scenes.ActiveSceneName)
         {

@@ -56,7 +56,9 @@ public sealed class UploadStateLine : Behaviour
 
     public void Refresh()
     {
-        var status = Path.Length == 0 ? UploadStatus.None : UploadQueue.Of(Engine).StatusOf(Path);
+        var queue = UploadQueue.Of(Engine);
+        var status = Path.Length == 0 ? UploadStatus.None : queue.StatusOf(Path);
+        if (status.Phase == UploadPhase.Unknown) queue.AskAbout(Path);
         Line.Value = Path.Length == 0 ? "" : status.Text;
         Line.Color = status.Phase == UploadPhase.Failed ? Theme.Red : status.Phase == UploadPhase.Uploaded ? Theme.Teal : Theme.Slate;
         Retry.Owner.SetActive(status.Phase == UploadPhase.Failed);

@@ -82,21 +82,12 @@ public static class PartnerInterviewScene
 
     private static void BuildNoData(SceneObject root, QTV_MainAppManager manager)
     {
-        var screen = Widgets.Panel(root, NoDataName, Theme.OffWhite);
-        screen.IgnoreLayout = true;
-        PracticeHeader.Build(screen.Owner, "Video interview", manager.GoToMainMenu, "Home", NoDataHomeName);
-        var card = Widgets.Card(screen.Owner, "NoDataCard");
-        card.TopStretch(304, 456, Theme.Margin, Theme.Margin);
-        Widgets.Text(card.Owner, "NoDataTitle", "No questions yet", Theme.Title)
-            .TopStretch(Theme.Margin, 72, Theme.Margin, Theme.Margin);
-        var message = Widgets.Text(card.Owner, "NoDataMessage",
-            "The employer has not added questions to this interview yet. Please try again later.", Theme.Body, Theme.Slate);
-        message.VerticalAlign = VerticalAlign.Top;
-        message.TopStretch(152, 240, Theme.Margin, Theme.Margin);
-        var retry = Widgets.Button(screen.Owner, NoDataName + "Retry", "Try again");
+        var screen = NoQuestionsScreen.Build(root, NoDataName, "Video interview", manager.GoToMainMenu, NoDataHomeName,
+            "The employer has not added questions to this interview yet. Please try again later.");
+        var retry = Widgets.Button(screen, NoDataName + "Retry", "Try again");
         retry.BottomStretch(Theme.Margin, Theme.ButtonHeight, Theme.Margin, Theme.Margin);
         retry.Clicked += manager.ReloadPracticeInterviewScene;
-        screen.Owner.SetActive(false);
-        manager.NoDataAvailableScreen = screen.Owner;
+        screen.SetActive(false);
+        manager.NoDataAvailableScreen = screen;
     }
 }

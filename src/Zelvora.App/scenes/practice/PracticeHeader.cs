@@ -24,3 +24,22 @@ public static class PracticeHeader
             .Place(new Vector2(0.5f, 0.5f), 0, 0, 560, 80);
     }
 }
+
+/// <summary>The screen an interview without questions opens on: the header, then a card that says so; the caller adds the ways on.</summary>
+public static class NoQuestionsScreen
+{
+    public static SceneObject Build(SceneObject root, string name, string headerTitle, Action home, string homeName, string message)
+    {
+        var screen = Widgets.Panel(root, name, Theme.OffWhite);
+        screen.IgnoreLayout = true;
+        PracticeHeader.Build(screen.Owner, headerTitle, home, "Home", homeName);
+        var card = Widgets.Card(screen.Owner, "NoDataCard");
+        card.TopStretch(304, 456, Theme.Margin, Theme.Margin);
+        Widgets.Text(card.Owner, "NoDataTitle", "No questions yet", Theme.Title)
+            .TopStretch(Theme.Margin, 72, Theme.Margin, Theme.Margin);
+        var text = Widgets.Text(card.Owner, "NoDataMessage", message, Theme.Body, Theme.Slate);
+        text.VerticalAlign = VerticalAlign.Top;
+        text.TopStretch(152, 240, Theme.Margin, Theme.Margin);
+        return screen.Owner;
+    }
+}

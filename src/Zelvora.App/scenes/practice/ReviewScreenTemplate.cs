@@ -31,41 +31,22 @@ public static class ReviewScreenTemplate
         var screen = Widgets.Panel(root, ScreenName, Theme.OffWhite);
         // Laid over the question screen, which stays open behind it.
         screen.IgnoreLayout = true;
-        var header = Widgets.Panel(screen.Owner, "Header", Theme.Navy);
-        header.TopStretch(0, PracticeHeader.Height);
-        Widgets.Text(header.Owner, "Title", "Review your answer", Theme.Title, Theme.OffWhite, TextAlign.Center)
-            .Place(new Vector2(0.5f, 0.5f), 0, 0, 800, 80);
+        ReviewParts.Header(screen.Owner, "Review your answer");
 
         var finished = Widgets.Text(screen.Owner, FinishedName, "Interview complete. Well done!", Theme.Body, Theme.Teal, TextAlign.Center);
         finished.TopStretch(264, 64, Theme.Margin, Theme.Margin);
         finished.Owner.SetActive(false);
         manager.FinishedText = finished.Owner;
 
-        var box = Widgets.Panel(screen.Owner, "VideoFrameBox", Theme.Navy);
-        box.CornerRadius = Theme.Radius;
-        box.ClipsChildren = true;
         // As large as the actions below leave room for: the answer is what the screen is about.
-        box.Place(new Vector2(0.5f, 0), 0, 352, 504, 776);
-        // Under the picture, seen only until the answer's first frame is ready.
-        var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your answer…", Theme.Caption, Theme.Line, TextAlign.Center);
-        pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
-        pending.IgnoreLayout = true;
-        var frame = Widgets.RawImage(box.Owner, FrameName);
-        frame.Stretch();
-        frame.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
-        var player = frame.Owner.AddComponent<VideoPlayer>();
+        var (frame, player) = ReviewParts.VideoBox(screen.Owner, FrameName, 352, 504, 776, "Preparing your answer…");
         player.Prepared += _ => manager.PrepareCompleted();
         player.Prepared += _ => manager.PrepareCompletedString();
         player.Finished += _ => manager.VideoFinished();
         manager.VideoFrame = frame;
         manager.videoPlayer = player;
 
-        // Between the answer and its actions: where the answer's upload stands.
-        var state = Widgets.Panel(screen.Owner, "UploadStateRow", Theme.OffWhite);
-        state.Place(new Vector2(0.5f, 0), 0, 1152, 984, 96);
-        manager.UploadState = UploadStateLine.Build(state.Owner);
-        manager.UploadState.Line.Stretch(0, Theme.Grid, 216, 0);
-        manager.UploadState.Retry.Place(new Vector2(1, 0.5f), 0, 0, 200, 72);
+        manager.UploadState = ReviewParts.UploadStateRow(screen.Owner, 1152);
 
         BuildActions(screen.Owner, manager);
         screen.Owner.SetActive(false);

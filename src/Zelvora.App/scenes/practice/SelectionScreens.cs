@@ -87,27 +87,17 @@ public static class SelectionScreens
 
     public static void BuildNoData(SceneObject root, InterviewPracticeManager manager)
     {
-        var screen = Widgets.Panel(root, NoDataName, Theme.OffWhite);
-        screen.IgnoreLayout = true;
-        PracticeHeader.Build(screen.Owner, "Practice interview", manager.GoToMainMenu, "Home", NoDataHomeName);
+        var screen = NoQuestionsScreen.Build(root, NoDataName, "Practice interview", manager.GoToMainMenu, NoDataHomeName,
+            "This interview has no questions yet. Choose another one, or come back to it later.");
 
-        var card = Widgets.Card(screen.Owner, "NoDataCard");
-        card.TopStretch(304, 456, Theme.Margin, Theme.Margin);
-        Widgets.Text(card.Owner, "NoDataTitle", "No questions yet", Theme.Title)
-            .TopStretch(Theme.Margin, 72, Theme.Margin, Theme.Margin);
-        var message = Widgets.Text(card.Owner, "NoDataMessage",
-            "This interview has no questions yet. Choose another one, or come back to it later.", Theme.Body, Theme.Slate);
-        message.VerticalAlign = VerticalAlign.Top;
-        message.TopStretch(152, 240, Theme.Margin, Theme.Margin);
-
-        var column = Widgets.Column(screen.Owner, "NoDataActions", Theme.Grid * 3);
+        var column = Widgets.Column(screen, "NoDataActions", Theme.Grid * 3);
         column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 1), 0, -Theme.Margin, 984, 0);
         var another = Widgets.Button(column.Owner, ChooseAnotherName, "Choose another interview");
         another.Clicked += manager.ReloadPracticeInterviewScene;
         var home = Widgets.Button(column.Owner, NoDataHomeName + "Bottom", "Home", ButtonStyle.Secondary);
         home.Clicked += manager.GoToMainMenu;
 
-        screen.Owner.SetActive(false);
-        manager.NoDataAvailableScreen = screen.Owner;
+        screen.SetActive(false);
+        manager.NoDataAvailableScreen = screen;
     }
 }

@@ -29,34 +29,16 @@ public static class CvReviewScreen
     {
         var screen = Widgets.Panel(root, ScreenName, Theme.OffWhite);
         screen.IgnoreLayout = true;
-        var header = Widgets.Panel(screen.Owner, "Header", Theme.Navy);
-        header.TopStretch(0, PracticeHeader.Height);
-        Widgets.Text(header.Owner, "Title", "Your video CV", Theme.Title, Theme.OffWhite, TextAlign.Center)
-            .Place(new Vector2(0.5f, 0.5f), 0, 0, 800, 80);
+        ReviewParts.Header(screen.Owner, "Your video CV");
 
-        var box = Widgets.Panel(screen.Owner, "VideoFrameBox", Theme.Navy);
-        box.CornerRadius = Theme.Radius;
-        box.ClipsChildren = true;
         // As large as the actions below leave room for, as on the practice review.
-        box.Place(new Vector2(0.5f, 0), 0, 288, 450, 800);
-        var pending = Widgets.Text(box.Owner, "PreviewPending", "Preparing your video…", Theme.Caption, Theme.Line, TextAlign.Center);
-        pending.Stretch(Theme.Margin, 0, Theme.Margin, 0);
-        pending.IgnoreLayout = true;
-        var frame = Widgets.RawImage(box.Owner, FrameName);
-        frame.Stretch();
-        frame.Owner.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
-        var player = frame.Owner.AddComponent<VideoPlayer>();
+        var (frame, player) = ReviewParts.VideoBox(screen.Owner, FrameName, 288, 450, 800, "Preparing your video…");
         player.Prepared += _ => manager.PrepareCompleted();
         player.Finished += _ => manager.VideoFinished();
         manager.VideoFrame = frame;
         manager._videoPlayer = player;
 
-        // Between the video and its actions: where its upload stands, also when the queue carries it on later.
-        var state = Widgets.Panel(screen.Owner, "UploadStateRow", Theme.OffWhite);
-        state.Place(new Vector2(0.5f, 0), 0, 1112, 984, 96);
-        manager.UploadState = UploadStateLine.Build(state.Owner);
-        manager.UploadState.Line.Stretch(0, Theme.Grid, 216, 0);
-        manager.UploadState.Retry.Place(new Vector2(1, 0.5f), 0, 0, 200, 72);
+        manager.UploadState = ReviewParts.UploadStateRow(screen.Owner, 1112);
 
         var column = Widgets.Column(screen.Owner, "ReviewActions", Theme.Grid * 3);
         column.Owner.GetComponent<UIElement>()!.Place(new Vector2(0.5f, 0), 0, 1232, 984, 0);

@@ -50,7 +50,7 @@ public static partial class Widgets
         icon.At(Theme.Margin, Theme.Grid * 4, 56, 56);
         var text = Text(card.Owner, textName, "", Theme.Body, Theme.Navy);
         text.AutoHeight = true;
-        text.Align = TextAlign.Left;
+        text.Align = TextAlign.Start;
         var animator = card.Owner.AddComponent<BannerAnimator>();
         SetBannerTone(animator, BannerTone.Notice);
         return animator;

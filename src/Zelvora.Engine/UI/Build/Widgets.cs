@@ -46,7 +46,7 @@ public static partial class Widgets
         return p;
     }
 
-    public static Text Text(SceneObject parent, string name, string value, float size = Theme.Body, Color? color = null, TextAlign align = TextAlign.Left)
+    public static Text Text(SceneObject parent, string name, string value, float size = Theme.Body, Color? color = null, TextAlign align = TextAlign.Start)
     {
         var t = parent.AddChild(name).AddComponent<Text>();
         t.Value = value;

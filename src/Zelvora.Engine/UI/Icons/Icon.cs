@@ -35,6 +35,9 @@ public sealed class Icon : UIElement
             return texture;
         });
 
+    /// <summary>Forgets every raster, so none made at an old window scale outlives it; each is made again when drawn.</summary>
+    public static void DropRasters() => Rasters.Clear();
+
     protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
     {
         if (Shape == null || Color.A == 0) return;

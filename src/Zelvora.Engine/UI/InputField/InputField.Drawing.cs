@@ -14,7 +14,7 @@ public sealed partial class InputField
     {
         var m = Measurer;
         float size = FontSize * WorldScale;
-        float origin = Box.X + (TextInset * WorldScale) - _scrollX;
+        float origin = Box.X + (TextInset * WorldScale) + SingleLineShift(size, m) - _scrollX;
         int best = 0;
         float bestDist = float.MaxValue;
         foreach (var b in _editor.Boundaries())
@@ -35,12 +35,32 @@ public sealed partial class InputField
         // A password shows one dot per letter, left to right; other text is shaped, so the caret goes where the
         // letter before it is shown, which in right-to-left text is not the width of what precedes it.
         if (ContentType == ContentType.Password) return m.Measure(Mask(_editor.Text[..index]), size).X;
-        return m.CaretX(_editor.Text, index, size);
+        return m.CaretX(TextLine.Whole(_editor.Text, LineDirection(_editor.Text)), index, size);
+    }
+
+    /// <summary>The direction a paragraph of the field is shown in: the field's own, else the paragraph's, else the placeholder's.</summary>
+    private TextDirection LineDirection(string paragraph)
+    {
+        if (Direction != TextDirection.Auto) return Direction;
+        // Dots read left to right whatever the password is written in.
+        if (ContentType == ContentType.Password && paragraph.Length > 0) return TextDirection.LeftToRight;
+        var basis = _editor.Text.Length == 0 ? Placeholder : paragraph;
+        return BidiParagraph.IsRightToLeft(basis) ? TextDirection.RightToLeft : TextDirection.LeftToRight;
+    }
+
+    // A right-to-left line starts at the right edge of the box; one wider than the box scrolls from its left end.
+    private float SingleLineShift(float size, ITextMeasurer m)
+    {
+        if (LineDirection(_editor.Text) != TextDirection.RightToLeft) return 0;
+        float inner = Math.Max(0, Box.Width - (2 * TextInset * WorldScale));
+        var shown = _editor.Text.Length == 0 ? Placeholder : DisplayText;
+        return Math.Max(0, inner - m.Measure(shown, size).X);
     }
 
     private IReadOnlyList<(float Left, float Right)> SelectionSpans(float size, ITextMeasurer m)
     {
-        if (ContentType != ContentType.Password) return m.SelectionSpans(_editor.Text, _editor.SelectionStart, _editor.SelectionEnd, size);
+        if (ContentType != ContentType.Password)
+            return m.SelectionSpans(TextLine.Whole(_editor.Text, LineDirection(_editor.Text)), _editor.SelectionStart, _editor.SelectionEnd, size);
         return [(PrefixWidth(_editor.SelectionStart, size, m), PrefixWidth(_editor.SelectionEnd, size, m))];
     }
 
@@ -65,7 +85,9 @@ public sealed partial class InputField
         float s = WorldScale;
         float size = FontSize * s;
 
+        float shift = SingleLineShift(size, m);
         var inner = new Rect(box.X + (TextInset * s), box.Y, Math.Max(0, box.Width - (2 * TextInset * s)), box.Height);
+        var dir = LineDirection(_editor.Text);
         float lh = m.LineHeight(size);
         float y = box.Y + ((box.Height - lh) / 2);
         float caretX = PrefixWidth(_editor.Caret, size, m);
@@ -78,18 +100,21 @@ public sealed partial class InputField
         renderer.PushClip(inner);
         if (_editor.Text.Length == 0)
         {
-            if (Placeholder.Length > 0) renderer.DrawText(Placeholder, new Vector2(inner.X, y), size, Theme.Slate);
+            if (Placeholder.Length > 0) renderer.DrawText(TextLine.Whole(Placeholder, dir), new Vector2(inner.X + shift, y), size, Theme.Slate);
         }
         else
         {
             if (_editor.HasSelection && IsFocused)
             {
-                foreach (var (a, b) in SelectionSpans(size, m)) renderer.FillRect(new Rect(inner.X + a - _scrollX, y, b - a, lh), Theme.Teal.WithAlpha(80));
+                foreach (var (a, b) in SelectionSpans(size, m)) renderer.FillRect(new Rect(inner.X + shift + a - _scrollX, y, b - a, lh), Theme.Teal.WithAlpha(80));
             }
-            renderer.DrawText(DisplayText, new Vector2(inner.X - _scrollX, y), size, state == SelectionState.Disabled ? Theme.Slate : Theme.Navy);
+            renderer.DrawText(TextLine.Whole(DisplayText, dir), new Vector2(inner.X + shift - _scrollX, y), size, state == SelectionState.Disabled ? Theme.Slate : Theme.Navy);
         }
         bool blinkOn = BlinkOn();
-        if (IsFocused && blinkOn) renderer.FillRect(new Rect(inner.X + caretX - _scrollX, y + (4 * s), 3 * s, lh - (8 * s)), Theme.Navy);
+        // The caret bar stands on the caret's left in left-to-right text and on its right in right-to-left text, inside the box.
+        float bar = 3 * s;
+        float caretLeft = Math.Clamp(inner.X + shift + caretX - _scrollX - (dir == TextDirection.RightToLeft ? bar : 0), inner.X, Math.Max(inner.X, inner.Right - bar));
+        if (IsFocused && blinkOn) renderer.FillRect(new Rect(caretLeft, y + (4 * s), bar, lh - (8 * s)), Theme.Navy);
         renderer.PopClip();
     }
 

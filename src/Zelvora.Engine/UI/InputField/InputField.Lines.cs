@@ -61,7 +61,27 @@ public sealed partial class InputField
 
     // Where the caret before <paramref name="offset"/> shows on its row; the whole row is shaped, so directions may mix.
     private float LineX((int Start, int End) row, int offset, float size, ITextMeasurer m)
-        => m.CaretX(_editor.Text[row.Start..row.End], offset - row.Start, size);
+        => RowShift(row, size, m) + m.CaretX(RowLine(row), offset - row.Start, size);
+
+    /// <summary>A row as a line of its paragraph, so it is reordered in its paragraph's direction.</summary>
+    private TextLine RowLine((int Start, int End) row)
+    {
+        var text = _editor.Text;
+        int start = row.Start > 0 ? text.LastIndexOf('\n', row.Start - 1) + 1 : 0;
+        int end = text.IndexOf('\n', row.Start);
+        if (end < 0) end = text.Length;
+        var paragraph = text[start..end];
+        return new TextLine(paragraph, row.Start - start, Math.Min(row.End, end) - start, LineDirection(paragraph));
+    }
+
+    // A row of a right-to-left paragraph stands against the right edge of the box.
+    private float RowShift((int Start, int End) row, float size, ITextMeasurer m)
+    {
+        var line = RowLine(row);
+        if (line.Direction != TextDirection.RightToLeft) return 0;
+        float inner = Math.Max(0, Box.Width - (2 * TextInset * WorldScale));
+        return Math.Max(0, inner - m.Measure(line.Length == 0 && _editor.Text.Length == 0 ? Placeholder : line.Text, size).X);
+    }
 
     private int NearestInLine((int Start, int End) line, float x, float size, ITextMeasurer m)
     {
@@ -102,6 +122,45 @@ public sealed partial class InputField
         else _editor.SetCaret(NearestInLine(lines[target], LineX(lines[row], _editor.Caret, size, m), size, m), extend);
     }
 
+    /// <summary>
+    /// Arrow left or right: the caret goes to the next place on screen in that direction, which in a line that mixes
+    /// directions is not the next offset in the text. Ctrl moves by words, forwards when the arrow points the way the
+    /// paragraph reads. Without Shift a selection collapses to its edge on that side.
+    /// </summary>
+    private void MoveVisually(bool toRight, bool extend, bool word)
+    {
+        var m = Measurer;
+        float size = FontSize * WorldScale;
+        var lines = IsMultiLine ? VisualLines() : [(0, _editor.Text.Length)];
+        var row = lines[LineOf(lines, _editor.Caret)];
+        bool rtl = ContentType != ContentType.Password && RowLine(row).Direction == TextDirection.RightToLeft;
+        bool forward = toRight != rtl;
+        if (word || ContentType == ContentType.Password)
+        {
+            if (forward) _editor.Right(extend, word);
+            else _editor.Left(extend, word);
+            return;
+        }
+        if (_editor.HasSelection && !extend)
+        {
+            var spans = m.SelectionSpans(RowLine(row), Math.Clamp(_editor.SelectionStart, row.Start, row.End) - row.Start, Math.Clamp(_editor.SelectionEnd, row.Start, row.End) - row.Start, size);
+            float edge = spans.Count == 0 ? 0 : toRight ? spans.Max(sp => sp.Right) : spans.Min(sp => sp.Left);
+            _editor.SetCaret(spans.Count == 0 ? (forward ? _editor.SelectionEnd : _editor.SelectionStart) : NearestInLine(row, RowShift(row, size, m) + edge, size, m), false);
+            return;
+        }
+        // The places on the row from left to right; where two offsets show at one place, the one earlier in reading order first.
+        var stops = _editor.Boundaries().Where(b => b >= row.Start && b <= row.End)
+            .Select(b => (Offset: b, X: LineX(row, b, size, m)))
+            .OrderBy(p => p.X).ThenBy(p => rtl ? -p.Offset : p.Offset).ToList();
+        int here = stops.FindIndex(p => p.Offset == _editor.Caret);
+        int next = here + (toRight ? 1 : -1);
+        int rowIndex = LineOf(lines, _editor.Caret);
+        if (here >= 0 && next >= 0 && next < stops.Count) _editor.SetCaret(stops[next].Offset, extend);
+        // Past the row's edge on screen: on to the row after or before, as the paragraph reads.
+        else if (forward && rowIndex + 1 < lines.Count) _editor.SetCaret(lines[rowIndex + 1].Start, extend);
+        else if (!forward && rowIndex > 0) _editor.SetCaret(lines[rowIndex - 1].End, extend);
+    }
+
     private void RowEdge(bool start, bool extend)
     {
         var lines = VisualLines();
@@ -125,29 +184,34 @@ public sealed partial class InputField
         _scrollY = Math.Clamp(_scrollY, 0, Math.Max(0, (lines.Count * lh) - inner.Height));
 
         renderer.PushClip(inner);
-        if (_editor.Text.Length == 0 && Placeholder.Length > 0) renderer.DrawText(Placeholder, new Vector2(inner.X, inner.Y), size, Theme.Slate);
+        if (_editor.Text.Length == 0 && Placeholder.Length > 0)
+            renderer.DrawText(TextLine.Whole(Placeholder, LineDirection("")), new Vector2(inner.X + RowShift((0, 0), size, m), inner.Y), size, Theme.Slate);
         var ink = state == SelectionState.Disabled ? Theme.Slate : Theme.Navy;
         for (int i = 0; i < lines.Count; i++)
         {
             var (start, end) = lines[i];
             float y = inner.Y + (i * lh) - _scrollY;
             if (y + lh < inner.Y || y > inner.Bottom) continue;
+            var line = RowLine(lines[i]);
+            float shift = RowShift(lines[i], size, m);
             if (_editor.HasSelection && IsFocused)
             {
                 int a = Math.Clamp(_editor.SelectionStart, start, end), b = Math.Clamp(_editor.SelectionEnd, start, end);
                 if (b > a)
                 {
-                    foreach (var (l, r) in m.SelectionSpans(_editor.Text[start..end], a - start, b - start, size))
-                        renderer.FillRect(new Rect(inner.X + l, y, r - l, lh), Theme.Teal.WithAlpha(80));
+                    foreach (var (l, r) in m.SelectionSpans(line, a - start, b - start, size))
+                        renderer.FillRect(new Rect(inner.X + shift + l, y, r - l, lh), Theme.Teal.WithAlpha(80));
                 }
             }
-            if (end > start) renderer.DrawText(_editor.Text[start..end], new Vector2(inner.X, y), size, ink);
+            if (end > start) renderer.DrawText(line, new Vector2(inner.X + shift, y), size, ink);
         }
         bool blinkOn = BlinkOn();
         if (IsFocused && blinkOn)
         {
-            float cx = inner.X + LineX(lines[caretRow], _editor.Caret, size, m);
-            renderer.FillRect(new Rect(cx, inner.Y + caretTop - _scrollY + (4 * s), 3 * s, lh - (8 * s)), Theme.Navy);
+            float bar = 3 * s;
+            float cx = inner.X + LineX(lines[caretRow], _editor.Caret, size, m) - (RowLine(lines[caretRow]).Direction == TextDirection.RightToLeft ? bar : 0);
+            cx = Math.Clamp(cx, inner.X, Math.Max(inner.X, inner.Right - bar));
+            renderer.FillRect(new Rect(cx, inner.Y + caretTop - _scrollY + (4 * s), bar, lh - (8 * s)), Theme.Navy);
         }
         renderer.PopClip();
     }

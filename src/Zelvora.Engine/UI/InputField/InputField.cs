@@ -50,6 +50,9 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
     /// </summary>
     public bool MultiLine { get; set; }
 
+    /// <summary>The direction of the text; by default each paragraph takes it from its first strong letter (an empty field from its placeholder).</summary>
+    public TextDirection Direction { get; set; }
+
     private bool IsMultiLine => MultiLine && ContentType != ContentType.Password;
 
     /// <summary>Clicked when Enter (Ctrl+Enter in a multi-line field) is pressed in the field, so a form submits from the keyboard.</summary>
@@ -118,8 +121,8 @@ public sealed partial class InputField : Selectable, ITextInput, IDragHandler
         bool shift = key.Shift, ctrl = key.Control;
         switch (key.Key)
         {
-            case Key.Left: _editor.Left(shift, ctrl); break;
-            case Key.Right: _editor.Right(shift, ctrl); break;
+            case Key.Left: MoveVisually(toRight: false, shift, ctrl); break;
+            case Key.Right: MoveVisually(toRight: true, shift, ctrl); break;
             case Key.Home when IsMultiLine && !ctrl: RowEdge(start: true, shift); break;
             case Key.End when IsMultiLine && !ctrl: RowEdge(start: false, shift); break;
             case Key.Home: _editor.Home(shift); break;

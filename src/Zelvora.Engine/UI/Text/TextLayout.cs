@@ -7,34 +7,49 @@ namespace Zelvora.Engine.UI;
 public static class TextLayout
 {
     public static List<string> Wrap(string text, float size, float width, ITextMeasurer m)
+        => WrapLines(text, size, width, m).Select(l => l.Text).ToList();
+
+    /// <summary>
+    /// The lines as ranges of their paragraphs (a line feed ends a paragraph; the space a line breaks at belongs to
+    /// neither line), each with its paragraph's direction resolved: <paramref name="direction"/>, or the paragraph's own.
+    /// </summary>
+    public static List<TextLine> WrapLines(string text, float size, float width, ITextMeasurer m, TextDirection direction = TextDirection.Auto)
     {
-        var lines = new List<string>();
+        var lines = new List<TextLine>();
         foreach (var paragraph in (text ?? "").Replace("\r\n", "\n").Split('\n'))
         {
+            var dir = direction != TextDirection.Auto ? direction
+                : BidiParagraph.IsRightToLeft(paragraph) ? TextDirection.RightToLeft : TextDirection.LeftToRight;
             if (width <= 0)
             {
-                lines.Add(paragraph);
+                lines.Add(TextLine.Whole(paragraph, dir));
                 continue;
             }
-            var line = "";
+            // Words are separated by single spaces, so each line is the stretch [start, end) of the paragraph; an empty
+            // line drops the space before the word it takes.
+            int start = 0, end = 0, wordStart = 0;
             foreach (var word in paragraph.Split(' '))
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (m.Measure(candidate, size).X <= width)
+                int wordEnd = wordStart + word.Length;
+                int candidateStart = end == start ? wordStart : start;
+                if (m.Measure(paragraph[candidateStart..wordEnd], size).X <= width)
                 {
-                    line = candidate;
-                    continue;
+                    (start, end) = (candidateStart, wordEnd);
                 }
-                if (line.Length > 0) lines.Add(line);
-                line = word;
-                while (line.Length > 0 && m.Measure(line, size).X > width)
+                else
                 {
-                    int fit = FittingPrefix(line, size, width, m);
-                    lines.Add(line[..fit]);
-                    line = line[fit..];
+                    if (end > start) lines.Add(new TextLine(paragraph, start, end, dir));
+                    (start, end) = (wordStart, wordEnd);
+                    while (end > start && m.Measure(paragraph[start..end], size).X > width)
+                    {
+                        int fit = FittingPrefix(paragraph[start..end], size, width, m);
+                        lines.Add(new TextLine(paragraph, start, start + fit, dir));
+                        start += fit;
+                    }
                 }
+                wordStart = wordEnd + 1;
             }
-            lines.Add(line);
+            lines.Add(new TextLine(paragraph, start, end, dir));
         }
         return lines;
     }
@@ -59,6 +74,12 @@ public enum TextAlign
     Left,
     Center,
     Right,
+
+    /// <summary>Where the paragraph begins: left for left-to-right text, right for right-to-left.</summary>
+    Start,
+
+    /// <summary>Where the paragraph ends: right for left-to-right text, left for right-to-left.</summary>
+    End,
 }
 
 public enum VerticalAlign

@@ -6,14 +6,17 @@ namespace Zelvora.Engine.UI;
 /// <summary>A run of text in one size and colour, aligned in its rectangle, wrapped to its width, optionally as high as its lines.</summary>
 public sealed class Text : UIElement
 {
-    private List<string> _lines = new();
-    private (string Value, float Size, float Width, bool Wrap, ITextMeasurer? Measurer) _wrappedFor;
-    private List<string> _wrapped = new();
+    private List<TextLine> _lines = new();
+    private (string Value, float Size, float Width, bool Wrap, TextDirection Direction, ITextMeasurer? Measurer, float Scale) _wrappedFor;
+    private List<TextLine> _wrapped = new();
 
     public string Value { get; set; } = "";
     public float FontSize { get; set; } = Theme.Body;
     public Color Color { get; set; } = Theme.Navy;
-    public TextAlign Align { get; set; } = TextAlign.Left;
+    public TextAlign Align { get; set; } = TextAlign.Start;
+
+    /// <summary>The direction of every paragraph; by default each takes it from its first strong letter.</summary>
+    public TextDirection Direction { get; set; }
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     public bool Wrap { get; set; } = true;
 
@@ -21,7 +24,10 @@ public sealed class Text : UIElement
     public bool AutoHeight { get; set; }
 
     /// <summary>The lines of the last layout pass.</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines => _lines.Select(l => l.Text).ToArray();
+
+    /// <summary>The lines of the last layout pass as ranges of their paragraphs, each with its paragraph's direction.</summary>
+    public IReadOnlyList<TextLine> LineRanges => _lines;
 
     /// <summary>The text did not fit its rectangle in the last layout pass (too wide or too many lines).</summary>
     public bool Overflows { get; private set; }
@@ -47,7 +53,7 @@ public sealed class Text : UIElement
             Rect = Resolve(ParentRect, ParentScale);
         }
         // Half a unit of slack: measurements are fractional and the canvas is laid out in whole units.
-        Overflows = height > Rect.Height + 0.5f || _lines.Any(l => measurer.Measure(l, size).X > Rect.Width + 0.5f);
+        Overflows = height > Rect.Height + 0.5f || _lines.Any(l => measurer.Measure(l.Text, size).X > Rect.Width + 0.5f);
     }
 
     protected internal override void Draw(IRenderer renderer, ITextMeasurer measurer)
@@ -64,11 +70,14 @@ public sealed class Text : UIElement
         };
         foreach (var line in _lines)
         {
-            float w = measurer.Measure(line, size).X;
+            float w = measurer.Measure(line.Text, size).X;
+            bool rtl = line.Direction == TextDirection.RightToLeft;
             float x = Align switch
             {
                 TextAlign.Center => Rect.X + ((Rect.Width - w) / 2),
                 TextAlign.Right => Rect.Right - w,
+                TextAlign.Start when rtl => Rect.Right - w,
+                TextAlign.End when !rtl => Rect.Right - w,
                 _ => Rect.X,
             };
             if (line.Length > 0) renderer.DrawText(line, new Vector2(x, y), size, Color);
@@ -76,19 +85,19 @@ public sealed class Text : UIElement
         }
     }
 
-    private List<string> LinesFor(float width, float size, ITextMeasurer measurer)
+    private List<TextLine> LinesFor(float width, float size, ITextMeasurer measurer)
     {
         // Layout runs twice a frame over every text; wrapping measures word by word, so keep the last result.
-        var key = (Value, size, width, Wrap, (ITextMeasurer?)measurer);
+        var key = (Value, size, width, Wrap, Direction, (ITextMeasurer?)measurer, measurer.PixelScale);
         if (key == _wrappedFor) return _wrapped;
-        _wrapped = Wrap ? TextLayout.Wrap(Value, size, width, measurer) : Value.Replace("\r\n", "\n").Split('\n').ToList();
+        _wrapped = TextLayout.WrapLines(Value, size, Wrap ? width : 0, measurer, Direction);
         _wrappedFor = key;
         return _wrapped;
     }
 
     protected override void OnCloned()
     {
-        _lines = new List<string>(_lines);
-        _wrapped = new List<string>(_wrapped);
+        _lines = new List<TextLine>(_lines);
+        _wrapped = new List<TextLine>(_wrapped);
     }
 }

@@ -51,6 +51,35 @@ public sealed class PreflightTests : IDisposable
     }
 
     [Fact]
+    public async Task The_level_meter_holds_a_short_sound_and_falls_back_from_it_rather_than_reading_silent_between_words()
+    {
+        _app.Start(PracticeCatalogue.ShortInterview);
+        UntilPreflight();
+        await _app.H.AdvanceUntilAsync(() => MeterDb() is not null, TimeSpan.FromSeconds(6), "a beep of the synthetic microphone on the meter");
+
+        // A second of frames, spread over more real time than the 0.1 s beep lasts and less than the 2 s to the next.
+        var readings = new List<double?>();
+        for (int i = 0; i < 60; i++)
+        {
+            _app.Host.Harness.Frame();
+            readings.Add(MeterDb());
+            await Task.Delay(6);
+        }
+
+        Assert.All(readings, r => Assert.NotNull(r));
+        Assert.True(readings[^1] <= readings.Max() - 8, "The meter should fall back: " + string.Join(", ", readings));
+    }
+
+    private double? MeterDb()
+    {
+        var text = _app.H.TextOf(LevelTextName);
+        const string prefix = "Microphone: ", suffix = " dB";
+        return text.StartsWith(prefix, StringComparison.Ordinal) && text.EndsWith(suffix, StringComparison.Ordinal)
+            ? double.Parse(text[prefix.Length..^suffix.Length], System.Globalization.CultureInfo.CurrentCulture)
+            : null;
+    }
+
+    [Fact]
     public void Skipping_brings_the_check_back_next_time_and_switching_it_off_is_remembered_for_these_devices()
     {
         _app.Start(PracticeCatalogue.ShortInterview);

@@ -78,6 +78,10 @@ public sealed class UploadJob
     [JsonIgnore]
     public bool Running { get; set; }
 
+    /// <summary>Who sends this upload now (a scene's uploader or the background), through <see cref="UploadQueue.TryClaim"/>.</summary>
+    [JsonIgnore]
+    public object? Owner { get; internal set; }
+
     /// <summary>Bytes sent of all files together, as a fraction; for the screens.</summary>
     [JsonIgnore]
     public double Progress { get; set; }

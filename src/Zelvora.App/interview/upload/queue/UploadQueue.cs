@@ -7,7 +7,7 @@ namespace Zelvora.App.Interview.Upload.Queue;
 /// <summary>
 /// Every upload the user started, kept on disk before its first byte is sent and carried on until the server has
 /// the files and the report: in front of the user while a scene runs it, by itself otherwise (after a dropped
-/// connection, while the server cannot be reached, at the next start). Used on the main thread only.
+/// connection, while the server cannot be reached, at the next start). Used on the main thread, but for the claims.
 /// </summary>
 public sealed class UploadQueue
 {
@@ -18,12 +18,16 @@ public sealed class UploadQueue
     private readonly GameEngine _engine;
     private readonly UploadJournal _journal;
     private readonly List<UploadJob> _jobs;
+    private readonly UploadedIndex _uploaded;
+    private readonly HashSet<string> _askedAbout = new(StringComparer.Ordinal);
+    private readonly List<string> _toAsk = [];
+    private readonly Lock _claims = new();
 
     private UploadQueue(GameEngine engine)
     {
         _engine = engine;
         _journal = new UploadJournal(Path.Combine(engine.Folders.Data, "uploads"), engine.Log);
-        _jobs = _journal.Load();
+        (_jobs, _uploaded) = _journal.LoadAndPrune(DateTime.UtcNow);
     }
 
     /// <summary>Any change a screen shows: a new upload, progress, a step done, a failure.</summary>
@@ -95,9 +99,49 @@ public sealed class UploadQueue
 
     public UploadJob? ForObject(string objectName) => _jobs.LastOrDefault(j => j.Files.Any(f => f.ObjectName == objectName));
 
-    /// <summary>The state of the latest upload of a local file; <see cref="UploadStatus.None"/> when it was never uploaded.</summary>
-    public UploadStatus StatusOf(string localPath) =>
-        _jobs.LastOrDefault(j => j.IndexOf(localPath) >= 0) is { } job ? UploadStatus.Of(job) : UploadStatus.None;
+    /// <summary>
+    /// The state of the latest upload of a local file: from its record, or from what is left of it once finished;
+    /// <see cref="UploadStatus.None"/> when it was never uploaded, <see cref="UploadStatus.Unknown"/> when it was
+    /// recorded before this device kept records.
+    /// </summary>
+    public UploadStatus StatusOf(string localPath)
+    {
+        if (_jobs.LastOrDefault(j => j.IndexOf(localPath) >= 0) is { } job) return UploadStatus.Of(job);
+        if (_uploaded.Files.Any(f => f.LocalPath == localPath && f.IsSameFile())) return UploadStatus.Uploaded;
+        // File times are the file system's own, so the mark is real time, not the engine's clock.
+        return new FileInfo(localPath) is { Exists: true } info && info.LastWriteTimeUtc.Ticks < _uploaded.KeptSinceTicks ? UploadStatus.Unknown : UploadStatus.None;
+    }
+
+    /// <summary>Files of unknown state a screen showed, not yet looked up in this run.</summary>
+    public IReadOnlyList<string> ToAsk => _toAsk;
+
+    /// <summary>Has the background ask the server, once a run, whether it holds a file recorded before this device kept records.</summary>
+    public void AskAbout(string localPath)
+    {
+        if (StatusOf(localPath).Phase == UploadPhase.Unknown && _askedAbout.Add(localPath)) _toAsk.Add(localPath);
+    }
+
+    /// <summary>Files the server holds byte for byte, found for <see cref="ToAsk"/>; the ones not found stay unknown.</summary>
+    public void Learn(IReadOnlyCollection<string> asked, IEnumerable<UploadFile> stored)
+    {
+        _toAsk.RemoveAll(asked.Contains);
+        var found = stored.ToList();
+        if (found.Count == 0) return;
+        foreach (var file in found)
+        {
+            _uploaded.Files.RemoveAll(f => f.LocalPath == file.LocalPath);
+            _uploaded.Files.Add(file);
+        }
+        try
+        {
+            _journal.SaveIndex(_uploaded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"The index of uploaded files could not be written: {e.Message}");
+        }
+        Changed?.Invoke();
+    }
 
     public UploadJob? LatestFor(string localPath) => _jobs.LastOrDefault(j => j.IndexOf(localPath) >= 0);
 
@@ -207,15 +251,39 @@ public sealed class UploadQueue
         job.Failure = "";
     }
 
-    public void Release(UploadJob job)
+    /// <summary>The scene lets go of the upload; what it left undone goes on in the background.</summary>
+    public void Release(UploadJob job, object owner)
     {
         job.Held = false;
         job.Running = false;
+        Unclaim(job, owner);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="owner"/> the one sender of the upload, unless another one has it: two senders would each
+    /// send the report after the transfer. Safe from any thread; the owner that has it already keeps it.
+    /// </summary>
+    public bool TryClaim(UploadJob job, object owner)
+    {
+        lock (_claims)
+        {
+            if (job.Owner is { } current && !ReferenceEquals(current, owner)) return false;
+            job.Owner = owner;
+            return true;
+        }
+    }
+
+    public void Unclaim(UploadJob job, object owner)
+    {
+        lock (_claims)
+        {
+            if (ReferenceEquals(job.Owner, owner)) job.Owner = null;
+        }
         Changed?.Invoke();
     }
 
-    /// <summary>The next upload the background may carry on now: not in a scene's hands, due, and of whoever is signed in.</summary>
-    public UploadJob? NextDue() => _jobs.FirstOrDefault(j => !j.IsDone && j.Failure.Length == 0 && !j.Held && !j.Running
+    /// <summary>The next upload the background may carry on now: not in a scene's hands or anyone's claim, due, and of whoever is signed in.</summary>
+    public UploadJob? NextDue() => _jobs.FirstOrDefault(j => !j.IsDone && j.Failure.Length == 0 && !j.Held && !j.Running && j.Owner is null
         && j.NextTryAt <= _engine.Clock.UnscaledTime && MayCarry(j));
 
     private bool MayCarry(UploadJob job)

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Zelvora.App.Core;
+using Zelvora.Contracts;
 using Zelvora.Engine.Core;
 using Zelvora.Engine.Steps;
 using Zelvora.Platform.Cloud;
@@ -21,11 +23,18 @@ public sealed class UploadQueueRunner : LongLivedService
     public static UploadQueueRunner? Instance;
 
     private bool _busy;
+    private bool _lookingUp;
+    private double _nextLookUp;
+
+    /// <summary>Seconds before the server is asked again about older answers after it could not be reached.</summary>
+    public const double LookUpRetrySeconds = 30;
 
     /// <summary>Adds the runner to the scene being built unless an earlier scene already did.</summary>
     public static void EnsureIn(Scene scene)
     {
         var engine = scene.Engine ?? throw new InvalidOperationException("The scene has no engine.");
+        // Read (and pruned) at the first scene: it marks since when this device keeps records of uploads.
+        UploadQueue.Of(engine);
         if (IsPresent(Instance, engine)) return;
         scene.CreateRoot(ObjectName).AddComponent<UploadQueueRunner>();
     }
@@ -43,9 +52,14 @@ public sealed class UploadQueueRunner : LongLivedService
 
     protected override void Update()
     {
-        if (_busy) return;
         var queue = UploadQueue.Of(Engine);
-        if (queue.NextDue() is not { } job) return;
+        if (!_lookingUp && queue.ToAsk.Count > 0 && Engine.Clock.UnscaledTime >= _nextLookUp && GuestCredential.Of(Engine) is null && SavedSignIn.Token(Engine).Length > 0)
+        {
+            _lookingUp = true;
+            StartStep(LookUpOlder(queue), nameof(LookUpOlder));
+        }
+        if (_busy) return;
+        if (queue.NextDue() is not { } job || !queue.TryClaim(job, this)) return;
         _busy = true;
         queue.Started(job);
         StartStep(CarryOn(queue, job), nameof(CarryOn));
@@ -85,6 +99,37 @@ public sealed class UploadQueueRunner : LongLivedService
         {
             job.Running = false;
             _busy = false;
+            queue.Unclaim(job, this);
+        }
+    }
+
+    /// <summary>Asks the server which answers recorded before this device kept records it holds, and notes those it does.</summary>
+    private IEnumerator LookUpOlder(UploadQueue queue)
+    {
+        try
+        {
+            var asked = queue.ToAsk.ToList();
+            var body = RecordJson.Serialize(new Interview_Recordings_Request { userid = ZLV_Backend.userID.ToString(CultureInfo.InvariantCulture) });
+            var exchange = Engine.Services.Get<IHttpService>().Send(new HttpCall("POST", ZLV_Backend.INTERVIEW_RECORDINGS)
+            {
+                Body = Encoding.UTF8.GetBytes(body),
+                Headers = [new("Content-Type", Exchange.JsonContentType), new("Authorization", "Bearer " + SavedSignIn.Token(Engine))],
+            });
+            yield return Wait.Until(() => exchange.IsDone);
+            var reply = exchange.Reply;
+            if (reply.IsNetworkError || reply.IsHttpError || !RecordJson.TryParse<Interview_Recordings_Response>(reply.Text, out var list) || list.result != "true")
+            {
+                _nextLookUp = Engine.Clock.UnscaledTime + LookUpRetrySeconds;
+                yield break;
+            }
+            var bucket = CloudStorageRegistration.BucketName(Engine);
+            var matching = Task.Run(() => OlderUploads.Match(asked, list.data, bucket));
+            yield return Wait.Until(() => matching.IsCompleted);
+            queue.Learn(asked, matching.IsCompletedSuccessfully ? matching.Result : []);
+        }
+        finally
+        {
+            _lookingUp = false;
         }
     }
 
@@ -104,7 +149,6 @@ public sealed class UploadQueueRunner : LongLivedService
         queue.Reported(job, accepted, accepted ? "" : message.Length > 0 ? message : reply.Error ?? "");
         // The dashboard reads the new video CV's links from freshly fetched details.
         if (accepted && job.Kind == UploadKind.VideoCv) ZLV_Backend.USER_DATA = "";
-        queue.Release(job);
     }
 
     private HttpCall CallFor(FollowUpStep step)

@@ -5,6 +5,9 @@ namespace Zelvora.App.Interview.Upload.Queue;
 public enum UploadPhase
 {
     None,
+
+    /// <summary>Recorded before this device kept records of uploads: an older version may have uploaded it.</summary>
+    Unknown,
     Waiting,
     Uploading,
     Uploaded,
@@ -15,6 +18,8 @@ public enum UploadPhase
 public readonly record struct UploadStatus(UploadPhase Phase, double Progress, string Reason)
 {
     public static readonly UploadStatus None = new(UploadPhase.None, 0, "");
+    public static readonly UploadStatus Unknown = new(UploadPhase.Unknown, 0, "");
+    public static readonly UploadStatus Uploaded = new(UploadPhase.Uploaded, 1, "");
 
     public string Text => Phase switch
     {
@@ -22,11 +27,13 @@ public readonly record struct UploadStatus(UploadPhase Phase, double Progress, s
         UploadPhase.Uploading => string.Format(CultureInfo.CurrentCulture, "Uploading {0:P0}", Progress),
         UploadPhase.Uploaded => "Uploaded",
         UploadPhase.Failed => "Upload failed: " + Reason,
+        // Nothing rather than a guess either way.
+        UploadPhase.Unknown => "",
         _ => "Not uploaded",
     };
 
     public static UploadStatus Of(UploadJob job) =>
-        job.IsDone ? new(UploadPhase.Uploaded, 1, "")
+        job.IsDone ? Uploaded
         : job.Failure.Length > 0 ? new(UploadPhase.Failed, job.Progress, job.Failure)
         : job.Running ? new(UploadPhase.Uploading, job.Progress, "")
         : new(UploadPhase.Waiting, job.Progress, "");

@@ -123,7 +123,7 @@ internal static class LibraryScreensTemplate
     private static SceneObject NameRow(SceneObject list, string name)
     {
         var row = Widgets.Button(list, name, "", ButtonStyle.Secondary);
-        row.CaptionText!.Align = TextAlign.Left;
+        row.CaptionText!.Align = TextAlign.Start;
         row.Owner.SetActive(false);
         return row.Owner;
     }
@@ -139,7 +139,7 @@ internal static class LibraryScreensTemplate
         card.Size = new Vector2(ScreenFrame.CardWidth, Theme.ButtonHeight + (Theme.Grid * 4) + stateHeight);
         var area = Widgets.Button(card.Owner, PlayAreaName, "", ButtonStyle.Plain);
         area.Stretch(Theme.Grid * 2, Theme.Grid * 2, 160, (Theme.Grid * 2) + stateHeight);
-        area.CaptionText!.Align = TextAlign.Left;
+        area.CaptionText!.Align = TextAlign.Start;
         area.CaptionText.FontSize = Theme.Caption;
         var select = Widgets.Toggle(card.Owner, SelectName, "");
         // Beside the name, level with it, clear of the Retry control below.
