@@ -84,17 +84,25 @@ internal static class FrameTimes
             Array.Sort(ticks);
             double p99 = Report.Percentile(times, 0.99);
             var label = $"{Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}{(stream ? " + 720 × 1280 stream" : "")}{(full ? ", full redraw" : ", changes only")}";
-            if (p99 >= Report.FrameBudgetMs) missed.Add($"{label} (p99 {p99:F1} ms, of which draw+copy {drawMs / Frames:F1} and swap {presentMs / Frames:F1} on average)");
+            if (p99 >= Report.FrameBudgetMs)
+            {
+                missed.Add($"{label}: p99 {p99:F1} ms; its frame is {cpuMs:F0} ms of processor time, so it fits in {Report.FrameBudgetMs:F1} ms only with " +
+                           $"{Math.Ceiling(cpuMs / Report.FrameBudgetMs):F0} cores free for the renderer's threads, and the load average was {LoadAverage()} on {Environment.ProcessorCount} cores");
+            }
             Console.WriteLine(
                 $"  {label,-52} p50 {Report.Percentile(times, 0.5),6:F2} ms  p99 {p99,6:F2} ms  max {times[^1],6:F2} ms  cpu {cpuMs,6:F1} ms  " +
                 $"tick p50 {ticks[Frames / 2],5:F2} ms  draw+copy {drawMs / Frames,5:F2} ms  swap {presentMs / Frames,5:F2} ms  uploads {window.Renderer.TextureUploads - uploads}  drawn {window.FramesDrawn - drawn}  {Report.Verdict(p99 < Report.FrameBudgetMs)}");
         }
         if (missed.Count > 0)
         {
-            Console.WriteLine($"  Missed: {string.Join("; ", missed)}.");
-            Console.WriteLine("  Where the time goes there is in draw+copy and swap, the renderer's share: on a software renderer both grow with the");
-            Console.WriteLine("  pixels filled and copied (a 1080 × 1920 window is four times 540 × 960), and they rise with the machine's load.");
+            Console.WriteLine("  Missed, and why:");
+            foreach (var m in missed) Console.WriteLine($"    {m}.");
+            Console.WriteLine("  The time is the software renderer filling pixels (draw+copy and swap), in proportion to the pixels drawn: a full");
+            Console.WriteLine("  redraw at 1080 × 1920 fills the whole window and the cards on it, four times 540 × 960; a frame that changes only the");
+            Console.WriteLine("  preview draws and shows just the preview. A shared machine's load takes the cores the renderer's threads wait for.");
         }
         engine.Quit();
     }
+
+    private static string LoadAverage() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 }

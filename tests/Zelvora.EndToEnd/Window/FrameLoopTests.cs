@@ -61,16 +61,22 @@ public class FrameLoopTests(TestDisplay display)
     }
 
     [Theory]
-    [InlineData("label")]
+    [InlineData("label", 540, 960)]
     // An opaque picture over the card's edge: what it hides is not drawn again, and nothing else may go missing.
-    [InlineData("picture")]
-    public void A_change_in_one_place_redraws_only_there_and_gives_the_pixels_of_a_full_redraw(string change)
+    [InlineData("picture", 540, 960)]
+    [InlineData("picture", 1080, 1920)]
+    public void A_change_in_one_place_redraws_only_there_and_gives_the_pixels_of_a_full_redraw(string change, int width, int height)
     {
         Assert.NotNull(display.Name);
         var engine = new GameEngine();
         using var window = new DesktopWindow(engine);
         var counter = Counter.Install(engine);
+        Raylib_cs.Raylib.SetWindowPosition(0, 0);
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        // The X server takes the new size in its own time.
+        for (var wait = Stopwatch.StartNew(); window.Viewport.WindowHeight != height && wait.Elapsed < TimeSpan.FromSeconds(5);) window.RunFrame();
         Settle(window);
+        Assert.Equal((width, height), (window.Viewport.WindowWidth, window.Viewport.WindowHeight));
 
         var changed = change == "label" ? counter.Label.Rect : counter.Preview.Rect;
         // Twice: the first frame after a sleep shows the whole picture, the next one only its change.
@@ -86,7 +92,7 @@ public class FrameLoopTests(TestDisplay display)
         Assert.True(area.Overlaps(changed), $"redrew {area}, the change is at {changed}");
         // What the X server shows is the kept picture, the part just shown and the rest shown before.
         Assert.True(window.LastPresentWasPartial);
-        var shown = Screenshot.Take(display.Name!, window.X11WindowId.ToString(), $"frame-loop-{change}");
+        var shown = Screenshot.Take(display.Name!, window.X11WindowId.ToString(), $"frame-loop-{change}-{width}x{height}");
         Assert.Equal((window.Viewport.WindowWidth, window.Viewport.WindowHeight), (shown.Width, shown.Height));
         int unlike = 0;
         for (int y = 0; y < shown.Height; y++)
