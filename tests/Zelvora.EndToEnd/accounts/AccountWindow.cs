@@ -32,8 +32,8 @@ internal static class AccountWindow
     public static void TypeInto(this DesktopApp app, string field, string text)
     {
         app.ClickOn(field);
-        app.Until(() => app.Inspect().Elements.Any(e => e.Name == field) ? "" : null, $"\"{field}\" to take focus");
-        Thread.Sleep(150);
+        // Typed keys go to whichever field has focus: on a loaded machine the click may take frames to move it.
+        app.Until(() => app.Inspect().Elements.FirstOrDefault(e => e.Name == field)?.Focused == true ? "" : null, $"\"{field}\" to take focus");
         Tool.Run(app.Display, "xdotool", "type", "--delay", "40", text);
         app.Until(() => app.Inspect().Elements.FirstOrDefault(e => e.Name == field)?.Text?.Length >= text.Length ? "" : null, $"\"{text}\" in \"{field}\"");
     }
