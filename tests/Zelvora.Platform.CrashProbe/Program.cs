@@ -24,7 +24,13 @@ switch (args[0])
         return 3;
     case "start":
         reporter.Initialise();
-        await reporter.FlushAsync(TimeSpan.FromSeconds(20));
+        // The kept reports are read from the folder in the background: one flush may come before they are queued.
+        var deadline = DateTime.UtcNow.AddSeconds(40);
+        do
+        {
+            await reporter.FlushAsync(TimeSpan.FromSeconds(5));
+        }
+        while (Directory.EnumerateFiles(args[2], "*.envelope", SearchOption.AllDirectories).Any() && DateTime.UtcNow < deadline);
         return 0;
 }
 

@@ -61,7 +61,15 @@ internal sealed class VideoPlayback : IDisposable
     /// <exception cref="IOException">The file cannot be opened or decoded.</exception>
     public void Prepare()
     {
-        var info = VideoProbe.Probe(_path);
+        VideoInfo info;
+        try
+        {
+            info = VideoProbe.Probe(_path, StartProcess);
+        }
+        catch (IOException) when (_stop.IsCancellationRequested)
+        {
+            throw new OperationCanceledException("The player was stopped while probing the file.");
+        }
         if (!info.HasVideo && !info.HasAudio) throw new IOException($"{MediaPath.ToLocal(_path)} holds neither picture nor sound.");
         Info = info;
         if (info.HasVideo)
@@ -191,10 +199,13 @@ internal sealed class VideoPlayback : IDisposable
         }
     }
 
-    // A stop may come while the file is still being opened; a process started after it must not outlive it.
-    private FfmpegProcess StartFfmpeg(string[] arguments)
+    private FfmpegProcess StartFfmpeg(string[] arguments) => StartProcess("ffmpeg", arguments);
+
+    // Every process is kept, so a stop while the file opens ends the probe and the decoders alike; one started after
+    // the stop must not outlive it.
+    private FfmpegProcess StartProcess(string program, string[] arguments)
     {
-        var process = FfmpegProcess.Start("ffmpeg", arguments);
+        var process = FfmpegProcess.Start(program, arguments);
         lock (_gate)
         {
             if (!_disposed)

@@ -10,11 +10,14 @@ public static partial class VideoProbe
     private const string DefaultRate = "30/1";
 
     /// <exception cref="IOException">The file is missing or is not media FFmpeg can read.</exception>
-    public static VideoInfo Probe(string pathOrAddress)
+    public static VideoInfo Probe(string pathOrAddress) => Probe(pathOrAddress, null);
+
+    /// <param name="start">Starts the ffprobe process; a caller that may be stopped meanwhile passes one that keeps it, to end it then.</param>
+    internal static VideoInfo Probe(string pathOrAddress, Func<string, string[], FfmpegProcess>? start)
     {
         var local = MediaPath.ToLocal(pathOrAddress);
         if (!File.Exists(local)) throw new FileNotFoundException($"No file at {local}.", local);
-        using var probe = FfmpegProcess.Start("ffprobe",
+        using var probe = (start ?? ((program, arguments) => FfmpegProcess.Start(program, arguments)))("ffprobe",
         [
             "-v", "error", "-of", "json",
             "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate:stream_side_data=rotation:format=duration",

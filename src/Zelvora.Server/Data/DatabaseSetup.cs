@@ -41,7 +41,7 @@ internal static class DatabaseSetup
 
     /// <summary>
     /// Makes a new database in one step from the model, with every migration recorded as applied, as running them all
-    /// would leave it: the desktop app's first start spends far less time here, and later migrations apply as usual.
+    /// would leave it: the desktop app's first start is spared running eight migrations, and later ones apply as usual.
     /// One transaction, so a start cut short leaves an empty database rather than tables no migration knows about.
     /// </summary>
     private static async Task CreateFromModelAsync(ZelvoraDb db, CancellationToken ct)

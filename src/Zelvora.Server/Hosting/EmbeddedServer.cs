@@ -112,7 +112,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             throw;
         }
 
-        var ready = Task.Run(async () =>
+        _ = Task.Run(async () =>
         {
             try
             {
@@ -122,11 +122,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             catch (Exception e)
             {
                 database.SetException(e);
-                throw;
             }
         }, CancellationToken.None);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Where(s => s.Key != "ShortLinks:ApiKey").Select(s => $"--{s.Key}={s.Value}")], ready);
+        return new EmbeddedServer(app, new Uri(bound.TrimEnd('/') + "/"), dataFolder, outbox, [.. settings.Where(s => s.Key != "ShortLinks:ApiKey").Select(s => $"--{s.Key}={s.Value}")], database.Task);
     }
 
     public async Task StopAsync(CancellationToken ct = default)
