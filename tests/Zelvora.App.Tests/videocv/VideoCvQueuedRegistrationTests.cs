@@ -1,9 +1,11 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Zelvora.App.Core;
+using Zelvora.App.Interview.Upload;
 using Zelvora.App.Interview.Upload.Queue;
 using Zelvora.App.Tests.Accounts;
 using Zelvora.App.Tests.Fixtures;
+using Zelvora.Platform.Cloud;
 using Zelvora.Server.Data;
 using static Zelvora.App.Scenes.VideoCv.CvReviewScreen;
 
@@ -46,5 +48,41 @@ public sealed class VideoCvQueuedRegistrationTests : IDisposable
         }
         _app.Host.Advance(3);
         Assert.Equal(1, _app.Host.LogLines.Count(l => l.StartsWith(UploadQueueRunner.ReportLabel, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task A_press_while_the_queue_carries_the_video_cv_waits_for_it_and_registers_nothing_again()
+    {
+        await _app.RecordAsync();
+        var engine = _app.Host.Engine;
+        var storage = CloudStorageRegistration.Of(engine);
+        var uploader = _app.Upload.FirebaseStorageManagerInstance;
+        using (var unreachable = new CloudStorageClient(new CloudStorageOptions
+        {
+            Host = new Uri(ClosedPort.Address),
+            AccessToken = () => _app.User.data.token,
+            SimpleUploadMaxBytes = 0,
+            MaxAttempts = 2,
+            RetryDelay = TimeSpan.FromMilliseconds(10),
+        }))
+        {
+            engine.Services.Set<ICloudStorage>(unreachable);
+            uploader.storage = unreachable;
+            _app.H.Click(UploadName);
+            await _app.H.AdvanceUntilAsync(() => _app.Banner == UploadQueue.LaterMessage && !_app.Manager.UploadingPopUp.ActiveSelf, TimeSpan.FromSeconds(30), "the upload left waiting");
+        }
+        engine.Services.Set(storage);
+        uploader.storage = storage;
+        var job = UploadQueue.Of(engine).Jobs.Single();
+
+        await _app.H.AdvanceUntilAsync(() => job.Running, TimeSpan.FromSeconds(30), "the queue taking the video CV up");
+        _app.H.Click(UploadName);
+        await _app.H.AdvanceUntilAsync(() => _app.Banner == Zelvora.App.VideoCV.FirebaseVideoCVUpload.RegisteredMessage, TimeSpan.FromSeconds(60), "the press told the video CV is in");
+
+        Assert.True(job.IsDone);
+        Assert.Single(UploadQueue.Of(engine).Jobs);
+        Assert.Equal(1, _app.Host.LogLines.Count(l => l.StartsWith(UploadQueueRunner.ReportLabel, StringComparison.Ordinal)));
+        Assert.Equal(0, _app.Host.LogLines.Count(l => l.StartsWith(Zelvora.App.VideoCV.FirebaseVideoCVUpload.RegistrationSpec.RequestLabel!, StringComparison.Ordinal)));
+        await _app.H.AdvanceUntilAsync(() => engine.Scenes.ActiveSceneName == ZLV_Backend.MAIN_MENU_SCENE_NEW, TimeSpan.FromSeconds(10), "the dashboard");
     }
 }

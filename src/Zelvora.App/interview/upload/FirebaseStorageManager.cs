@@ -189,7 +189,8 @@ public class FirebaseStorageManager : Behaviour
     public void DisplayUploadComplete(Task task)
     {
         if (task.IsFaulted || task.IsCanceled) return;
-        if (CurrentJob is { IsDone: true } done)
+        // Its report already taken (this press sends it only after this): someone else finished the upload.
+        if (CurrentJob is { IsDone: true, FollowUp: not null } done)
         {
             ShowTakenMeanwhile(done);
             return;
