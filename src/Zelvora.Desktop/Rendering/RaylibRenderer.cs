@@ -14,15 +14,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int ShadowLayers = 10;
 
+    // Shapes carry their colour per vertex; the library's own shader also samples a white texel for each pixel, which a
+    // software renderer pays for in every filled pixel. Same colours, without the texture fetch.
+    private const string SolidFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private readonly WindowViewport _viewport;
     private readonly TextEngine _text;
     private readonly TextureCache _textures = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly Shader? _solid;
+    private bool _solidOn;
 
     public RaylibRenderer(WindowViewport viewport, TextEngine text)
     {
         _viewport = viewport;
         _text = text;
+        var solid = Raylib.LoadShaderFromMemory(null, SolidFragment);
+        // A driver that cannot build it keeps the library's shader, which draws the same.
+        if (Raylib.IsShaderValid(solid) && solid.Id != Rlgl.GetShaderIdDefault()) _solid = solid;
     }
 
     public int TextureUploads => _textures.Uploads;
@@ -37,6 +52,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndCanvas()
     {
+        Textured();
         _clips.Clear();
         Raylib.EndScissorMode();
         _textures.EndFrame();
@@ -46,6 +62,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void FillRect(Rect rect, Color color, float cornerRadius = 0)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Solid();
         var px = _viewport.ToPixels(rect);
         float radius = cornerRadius * _viewport.Scale;
         if (radius < 0.5f) Raylib.DrawRectangleRec(ToRaylib(px), ToRaylib(color));
@@ -55,6 +72,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
+        Solid();
         var px = _viewport.ToPixels(rect);
         // At least one pixel, or a thin focus ring vanishes in a small window.
         float line = Math.Max(1, thickness * _viewport.Scale);
@@ -68,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Shadow(Rect rect, float cornerRadius, float blur, Color color)
     {
         if (color.A == 0 || blur <= 0) return;
+        Solid();
         var px = _viewport.ToPixels(rect);
         float step = blur * _viewport.Scale / ShadowLayers, radius = cornerRadius * _viewport.Scale;
         // The look is a stack of translucent layers, each a step larger; instead of filling every layer (ten times
@@ -88,6 +107,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void FillCircle(Vector2 center, float radius, Color color)
     {
         if (color.A == 0 || radius <= 0) return;
+        Solid();
         float r = radius * _viewport.Scale;
         Raylib.DrawCircleSector(_viewport.ToPixels(center), r, 0, 360, Segments(r) * 4, ToRaylib(color));
     }
@@ -95,19 +115,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Ring(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
         if (color.A == 0 || outerRadius <= 0 || startAngle == endAngle) return;
+        Solid();
         float outer = outerRadius * _viewport.Scale, inner = Math.Max(0, innerRadius * _viewport.Scale);
         // Raylib measures from 3 o'clock; the interface from 12 o'clock, both clockwise on screen.
         int segments = Math.Max(8, (int)(Segments(outer) * 4 * Math.Abs(endAngle - startAngle) / 360));
         Raylib.DrawRing(_viewport.ToPixels(center), inner, outer, startAngle - 90, endAngle - 90, segments, ToRaylib(color));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float size, Color color) => _text.Draw(text, topLeft, size, color);
+    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    {
+        Textured();
+        _text.Draw(text, topLeft, size, color);
+    }
 
     public void DrawText(TextLine line, Vector2 topLeft, float size, Color color) => _text.Draw(line, topLeft, size, color);
 
     public void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0)
     {
         if (tint.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        Textured();
         if (_textures.Get(texture) is not { } gpu) return;
         var source = new Rectangle(uv.X * gpu.Width, uv.Y * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
         var px = _viewport.ToPixels(dest);
@@ -143,6 +169,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
+    // Switching shaders ends the batch of quads, so the shader stays until a call needs the other one.
+    private void Solid()
+    {
+        if (_solidOn || _solid is not { } shader) return;
+        Raylib.BeginShaderMode(shader);
+        _solidOn = true;
+    }
+
+    private void Textured()
+    {
+        if (!_solidOn) return;
+        Raylib.EndShaderMode();
+        _solidOn = false;
+    }
+
     private static float Roundness(Rect px, float radius)
         => Math.Clamp(2 * radius / Math.Max(1, Math.Min(px.Width, px.Height)), 0, 1);
 
@@ -152,5 +193,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+        if (_solid is { } shader) Raylib.UnloadShader(shader);
+    }
 }
