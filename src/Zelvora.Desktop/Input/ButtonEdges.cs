@@ -7,14 +7,10 @@ namespace Zelvora.Desktop.Input;
 /// <summary>
 /// Every press and release of a mouse button as the windowing toolkit inside Raylib receives it. Raylib itself only
 /// compares the button's state from one frame to the next, so a click pressed and released between two frames (a fast
-/// tap, a click that wakes a sleeping window, a synthetic click) never shows. Raylib does not export its toolkit's
-/// functions, but its library keeps their symbols; the button callback is put in front of Raylib's own, which still
-/// runs, so Raylib's state stays as it was.
+/// tap, a click that wakes a sleeping window, a synthetic click) never shows.
 /// </summary>
 internal static unsafe class ButtonEdges
 {
-    private const string SetCallback = "glfwSetMouseButtonCallback", CurrentContext = "glfwGetCurrentContext", Anchor = "InitWindow";
-
     private static readonly Queue<(int Button, bool Down)> Events = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
 
@@ -27,22 +23,12 @@ internal static unsafe class ButtonEdges
         if (Installed) return true;
         try
         {
-            var path = LoadedRaylib();
-            if (path == null) throw new InvalidOperationException("libraylib is not mapped into the process");
-            var symbols = ElfSymbols.Find(path, [SetCallback, CurrentContext, Anchor]);
-            if (symbols.Count < 3) throw new InvalidOperationException($"{path} has no symbols for {SetCallback} and {CurrentContext}");
-            // The load address, from a function the library exports and its value in the file.
-            nint loadedAt = NativeLibrary.GetExport(NativeLibrary.Load(path), Anchor) - (nint)symbols[Anchor];
-            var current = (delegate* unmanaged[Cdecl]<nint>)(loadedAt + (nint)symbols[CurrentContext]);
-            var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(loadedAt + (nint)symbols[SetCallback]);
-            nint window = current();
-            if (window == 0) throw new InvalidOperationException("no window is current on this thread");
             delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
-            _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set(window, (nint)ours);
+            _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)ToolkitCallbacks.Replace(("glfwSetMouseButtonCallback", (nint)ours))[0];
             Installed = true;
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (ToolkitCallbacks.Unreachable(e))
         {
             log.Warning($"Mouse buttons are read once a frame, so a click shorter than a frame can be missed: {e.Message}");
             return false;
@@ -67,15 +53,5 @@ internal static unsafe class ButtonEdges
         // The toolkit's actions: 0 release, 1 press.
         if (action is 0 or 1) Events.Enqueue((button, action == 1));
         if (_raylibCallback != null) _raylibCallback(window, button, action, mods);
-    }
-
-    private static string? LoadedRaylib()
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            int slash = line.IndexOf('/');
-            if (slash > 0 && Path.GetFileName(line[slash..]).StartsWith("libraylib.so", StringComparison.Ordinal)) return line[slash..];
-        }
-        return null;
     }
 }

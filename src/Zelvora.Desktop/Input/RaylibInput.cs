@@ -17,7 +17,7 @@ public sealed class RaylibInput
     private readonly WindowViewport _viewport;
     private readonly InputState _input;
     private readonly FrameDemand? _frames;
-    private readonly bool _edges;
+    private readonly bool _edges, _strokes;
     private readonly HashSet<Key> _held = new();
     private Vector2 _lastPointer = new(float.NaN);
 
@@ -28,6 +28,7 @@ public sealed class RaylibInput
         _input = input;
         _frames = frames;
         _edges = log != null && ButtonEdges.TryInstall(log);
+        _strokes = log != null && Keystrokes.TryInstall(log);
     }
 
     public void Report()
@@ -49,8 +50,32 @@ public sealed class RaylibInput
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) _input.Scroll(wheel);
-        ReportKeys();
-        ReportText();
+        if (_strokes) ReportStrokes();
+        else
+        {
+            ReportKeys();
+            ReportText();
+        }
+    }
+
+    // Keys and characters interleaved as they were typed, each key with the modifiers held when it went down, however
+    // many came since the last frame.
+    private void ReportStrokes()
+    {
+        var typed = new StringBuilder();
+        while (Keystrokes.TryTake(out var stroke))
+        {
+            if (stroke.Char != 0)
+            {
+                AppendTyped(typed, stroke.Char);
+                continue;
+            }
+            if (!KeyMap.ByCode.TryGetValue((KeyboardKey)stroke.Key, out var key)) continue;
+            FlushTyped(typed);
+            if (stroke.Down) _input.PressKey(key, stroke.Modifiers);
+            else _input.ReleaseKey(key);
+        }
+        FlushTyped(typed);
     }
 
     // Each edge in the order it came; once a button is pressed in this frame, what follows waits for the next frame,
@@ -93,11 +118,20 @@ public sealed class RaylibInput
     private void ReportText()
     {
         var typed = new StringBuilder();
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-        {
-            // Control characters come through as keys (Enter, Tab, Backspace), not as text.
-            if (cp >= 0x20 && cp != 0x7F && Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
-        }
-        if (typed.Length > 0) _input.TypeText(typed.ToString());
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AppendTyped(typed, cp);
+        FlushTyped(typed);
+    }
+
+    private static void AppendTyped(StringBuilder typed, int cp)
+    {
+        // Control characters come through as keys (Enter, Tab, Backspace), not as text.
+        if (cp >= 0x20 && cp != 0x7F && Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
+    }
+
+    private void FlushTyped(StringBuilder typed)
+    {
+        if (typed.Length == 0) return;
+        _input.TypeText(typed.ToString());
+        typed.Clear();
     }
 }

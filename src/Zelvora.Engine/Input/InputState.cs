@@ -18,7 +18,8 @@ public sealed class InputState
     public const double RepeatDelay = 0.45, RepeatInterval = 1.0 / 30;
 
     private readonly GameEngine _engine;
-    private readonly List<InputEvent> _queued = new();
+    // Each with whether the host said which modifiers went with it.
+    private readonly List<(InputEvent Event, bool ModifiersKnown)> _queued = new();
     private readonly List<InputEvent> _frame = new();
     private readonly HashSet<Key> _held = new();
     private readonly Dictionary<Key, double> _nextRepeat = new();
@@ -52,6 +53,13 @@ public sealed class InputState
     public void Scroll(float notches) => Enqueue(InputEventKind.Wheel, wheel: notches);
 
     public void PressKey(Key key) => Enqueue(InputEventKind.KeyDown, key: key);
+
+    /// <summary>
+    /// A key press with the modifiers held at that moment, for a host that reports every key in order as it happened:
+    /// Shift released between two arrow keys of one frame then extends the selection with the first only.
+    /// </summary>
+    public void PressKey(Key key, KeyModifiers modifiers)
+        => Enqueue(new InputEvent(InputEventKind.KeyDown, default, Key: key, Modifiers: modifiers), null, modifiersKnown: true);
 
     public void ReleaseKey(Key key) => Enqueue(InputEventKind.KeyUp, key: key);
 
@@ -102,13 +110,13 @@ public sealed class InputState
     private void Enqueue(InputEventKind kind, PointerButton button = PointerButton.Left, Key key = Key.None, float wheel = 0, string text = "")
         => Enqueue(new InputEvent(kind, default, button, key, false, wheel, text), null);
 
-    private void Enqueue(InputEvent e, Action<InputEvent>? apply)
+    private void Enqueue(InputEvent e, Action<InputEvent>? apply, bool modifiersKnown = false)
     {
         // The host may report from its own thread (clipboard or IME callbacks); the frame reads under the same lock.
         lock (_gate)
         {
             apply?.Invoke(e);
-            _queued.Add(e.Kind == InputEventKind.PointerMove ? e : e with { Position = _queuedPointer });
+            _queued.Add((e.Kind == InputEventKind.PointerMove ? e : e with { Position = _queuedPointer }, modifiersKnown));
         }
     }
 
@@ -138,23 +146,24 @@ public sealed class InputState
         _backConsumed = false;
         WheelDelta = 0;
         var typed = new System.Text.StringBuilder();
-        InputEvent[] queued;
+        (InputEvent Event, bool ModifiersKnown)[] queued;
         lock (_gate)
         {
             queued = _queued.ToArray();
             _queued.Clear();
         }
         double now = _engine.Clock.UnscaledTime;
-        // A modifier held at any moment of the frame goes with the frame's presses: a quick Ctrl+A can arrive with both
-        // keys down and up again between two frames, in whatever order the window system listed them.
+        // Unless the host said otherwise, a modifier held at any moment of the frame goes with the frame's presses: a
+        // quick Ctrl+A can arrive with both keys down and up again between two frames, in whatever order the window
+        // system listed them.
         var frameModifiers = Modifiers(_held);
-        foreach (var e in queued)
+        foreach (var (e, _) in queued)
         {
             if (e.Kind == InputEventKind.KeyDown) frameModifiers |= ModifierOf(e.Key);
         }
-        foreach (var raw in queued)
+        foreach (var (raw, modifiersKnown) in queued)
         {
-            var e = raw.Kind is InputEventKind.KeyDown or InputEventKind.ButtonDown ? raw with { Modifiers = frameModifiers } : raw;
+            var e = raw.Kind is InputEventKind.KeyDown or InputEventKind.ButtonDown && !modifiersKnown ? raw with { Modifiers = frameModifiers } : raw;
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:

@@ -169,6 +169,15 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>Presses and releases a key by its X name ("BackSpace", "Escape", "ctrl+v").</summary>
     public void Key(string name) => Tool.Run(Display, "xdotool", "key", "--delay", "60", name);
 
+    /// <summary>
+    /// Types <paramref name="text"/> with no pause between keys, as a password manager typing for the user does; only
+    /// letters the keymap has, since a remapped key needs the window to have seen the new mapping first.
+    /// </summary>
+    public void TypeBurst(string text) => Tool.Run(Display, "xdotool", "type", "--delay", "0", text);
+
+    /// <summary>Presses and releases each key in turn with no pause between them.</summary>
+    public void KeyBurst(params string[] names) => Tool.Run(Display, "xdotool", ["key", "--delay", "0", .. names]);
+
     public void Resize(int width, int height) => Tool.Run(Display, "xdotool", "windowsize", Window, width.ToString(), height.ToString());
 
     public Screenshot Screenshot(string name) => Harness.Screenshot.Take(Display, Window, name);

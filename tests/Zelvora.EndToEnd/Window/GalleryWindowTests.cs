@@ -104,6 +104,37 @@ public class GalleryWindowTests(TestDisplay display)
     }
 
     [Fact]
+    public void A_burst_typed_into_a_sleeping_window_arrives_whole_and_in_order()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
+        // Long enough for the window to go to sleep, so the whole burst is waiting when it wakes.
+        Thread.Sleep(1000);
+
+        const string text = "The quick brown fox jumps over the lazy dog, 0123456789; PACK my box with five dozen jugs.";
+        app.TypeBurst(text);
+        string? shown = null;
+        app.Until(() => (shown = app.Inspect().ByPath(field.Path).Text) == text ? "" : null, "all of the burst to show", () => shown ?? "(none)");
+        Assert.DoesNotContain("Keys are read once a frame", app.Log);
+    }
+
+    [Fact]
+    public void Editing_keys_typed_in_one_burst_apply_in_order_with_the_modifiers_held_at_each()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
+        Thread.Sleep(1000);
+
+        // Ctrl+A replaces what was there; Backspace takes the c before d comes; two Lefts put x between a and b; Shift
+        // is up again for the Right after Shift+Right, which only collapses the selection, so q goes after the a.
+        app.KeyBurst("x", "y", "ctrl+a", "a", "b", "c", "BackSpace", "d", "Left", "Left", "x", "End", "y", "Home", "z", "shift+Right", "Right", "q");
+        string? shown = null;
+        app.Until(() => (shown = app.Inspect().ByPath(field.Path).Text) == "zaqxbdy" ? "" : null, "the edits to apply in order", () => shown ?? "(none)");
+    }
+
+    [Fact]
     public void Paste_and_copy_go_through_the_desktop_clipboard()
     {
         using var app = new DesktopApp(display, "--scene", "Gallery");

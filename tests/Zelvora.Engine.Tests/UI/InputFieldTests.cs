@@ -115,6 +115,36 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Keys_and_text_of_one_frame_apply_in_order_each_with_the_modifiers_it_was_pressed_with()
+    {
+        var f = new Form();
+        f.H.TypeInto("Name", "xy");
+        var input = f.H.Input;
+        // All within one frame, as a burst typed faster than frames reaches the field.
+        input.PressKey(Key.LeftControl, KeyModifiers.None);
+        input.PressKey(Key.A, KeyModifiers.Control);
+        input.ReleaseKey(Key.A);
+        input.ReleaseKey(Key.LeftControl);
+        input.TypeText("abc");
+        input.PressKey(Key.Backspace, KeyModifiers.None);
+        input.ReleaseKey(Key.Backspace);
+        input.TypeText("d");
+        input.PressKey(Key.Home, KeyModifiers.None);
+        input.ReleaseKey(Key.Home);
+        input.PressKey(Key.LeftShift, KeyModifiers.None);
+        input.PressKey(Key.Right, KeyModifiers.Shift);
+        input.ReleaseKey(Key.Right);
+        input.ReleaseKey(Key.LeftShift);
+        // Shift is up again: this Right only collapses the selection.
+        input.PressKey(Key.Right, KeyModifiers.None);
+        input.ReleaseKey(Key.Right);
+        input.TypeText("q");
+        f.H.Frame();
+        Assert.Equal("aqbd", f.Name.Text);
+        Assert.Equal(2, f.Name.CaretPosition);
+    }
+
+    [Fact]
     public void A_password_shows_dots_and_never_reaches_the_clipboard()
     {
         var f = new Form();
