@@ -128,7 +128,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _text.Draw(text, topLeft, size, color);
     }
 
-    public void DrawText(TextLine line, Vector2 topLeft, float size, Color color) => _text.Draw(line, topLeft, size, color);
+    public void DrawText(TextLine line, Vector2 topLeft, float size, Color color)
+    {
+        Textured();
+        _text.Draw(line, topLeft, size, color);
+    }
 
     public void DrawTexture(PixelTexture texture, Rect dest, Rect uv, Color tint, float rotationDegrees = 0)
     {

@@ -113,6 +113,59 @@ public class RaylibRendererTests(TestDisplay display)
         }
     }
 
+    public static TheoryData<string> TexturedCalls => new() { "text", "text line", "picture" };
+
+    // Shapes and textured calls use different shaders: a call after a shape must not be drawn with the shapes' one,
+    // which would paint its quads in the tint alone (glyphs as solid blocks, pictures as white).
+    [Theory]
+    [MemberData(nameof(TexturedCalls))]
+    public void A_textured_call_after_a_shape_keeps_its_texture(string call)
+    {
+        Assert.NotNull(display.Name);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "Zelvora renderer test");
+        try
+        {
+            var viewport = new WindowViewport(540, 960);
+            using var text = new TextEngine(viewport, new FontLocator(), new Log());
+            using var renderer = new RaylibRenderer(viewport, text);
+            // Left half green, right half blue.
+            var picture = new PixelTexture(2, 1);
+            picture.Write(2, 1, [0, 200, 0, 255, 0, 0, 200, 255]);
+            var origin = new System.Numerics.Vector2(100, 100);
+            var frame = Frame(renderer, r =>
+            {
+                r.FillRect(new Rect(0, 0, 1080, 800), Color.White);
+                r.Ring(new System.Numerics.Vector2(900, 900), 20, 40, 0, 360, Red);
+                if (call == "text") r.DrawText("O", origin, 200, Navy);
+                else if (call == "text line") r.DrawText(TextLine.Whole("O"), origin, 200, Navy);
+                else r.DrawTexture(picture, new Rect(100, 100, 400, 200), Rect.Unit, Color.White);
+            });
+            if (call == "picture")
+            {
+                // Near the middle of each texel; filtering may blend in a step of its neighbour.
+                var (g, b) = (frame[100, 100], frame[200, 100]);
+                Assert.True(g.G > 190 && g.B < 10 && b.B > 190 && b.G < 10, $"{g} and {b}");
+                return;
+            }
+            // Inside the box of the letter's ink, its middle is the white hole of the O.
+            int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+            for (int y = 0; y < 300; y++)
+                for (int x = 0; x < 300; x++)
+                {
+                    if (frame[x, y] != Navy) continue;
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                }
+            Assert.True(right - left > 40 && bottom - top > 40, $"ink from ({left}, {top}) to ({right}, {bottom})");
+            Assert.Equal(Color.White, frame[(left + right) / 2, (top + bottom) / 2]);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static byte[] Solid(int w, int h, byte r, byte g, byte b)
     {
         var rgba = new byte[w * h * 4];
