@@ -43,7 +43,7 @@ internal static class RecordingCost
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
             Raylib.SetWindowSize(w, h);
-            Raylib.SetTargetFPS(60);
+            window.FrameRateCap = 60;
             for (int i = 0; i < 60; i++) window.RunFrame();
             var plain = Frames(window);
             using var recorder = new WindowScreenRecorder(engine, window);

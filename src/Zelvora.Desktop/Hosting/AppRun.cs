@@ -4,6 +4,7 @@ using Zelvora.Engine;
 using Zelvora.Engine.UI;
 using Zelvora.Platform.Desktop;
 using Zelvora.Platform.Desktop.Sleep;
+using Zelvora.Platform.Net;
 
 namespace Zelvora.Desktop.Hosting;
 
@@ -45,6 +46,8 @@ public sealed class AppRun
         using var screenRecorder = new WindowScreenRecorder(_engine, window);
         _engine.Services.Set<Platform.ScreenRecording.IScreenRecorder>(screenRecorder);
 
+        // The app's requests wait while the embedded server makes its database, rather than timing out on it.
+        if (server != null) _engine.Services.Set<IHttpService>(new HttpService(_engine.MainThread, sendAfter: server.Ready));
         SceneCatalogue.Register(_engine);
         var scene = SceneCatalogue.StartScene(_engine, _options);
         if (!_engine.Scenes.Has(scene))

@@ -41,6 +41,14 @@ public sealed class DesktopWindow : IDisposable
     private bool _open;
     private ulong? _x11Id;
     private bool _scenesDrawn;
+    private readonly SubBufferCopy? _subBuffer;
+    private readonly Stopwatch _sinceWholePresent = new();
+    private readonly Stopwatch _sincePresent = Stopwatch.StartNew();
+    private int _frameRateCap;
+
+    // Without a compositor the X server may lose the window's pixels when something passes over it; a frame that
+    // shows only its change leaves such a hole, so the whole picture is shown again at least this often.
+    private const double WholePresentSeconds = 0.25;
     private readonly X11DesktopScale? _desktopScale = X11DesktopScale.Open();
     private bool _rescaled;
 
@@ -67,7 +75,8 @@ public sealed class DesktopWindow : IDisposable
         if (ContentScale != 1) Raylib.SetWindowSize(Scaled(DefaultWidth, ContentScale), Scaled(DefaultHeight, ContentScale));
         Raylib.SetWindowMinSize(Scaled(MinWidth, ContentScale), Scaled(MinHeight, ContentScale));
         FramesPerSecond = DisplayRate();
-        Raylib.SetTargetFPS(FramesPerSecond);
+        FrameRateCap = FramesPerSecond;
+        _subBuffer = SubBufferCopy.ForCurrentContext();
 
         Viewport = new WindowViewport();
         Viewport.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -190,9 +199,19 @@ public sealed class DesktopWindow : IDisposable
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (dirty is { } changed) Draw(changed, fresh || resized);
-            _canvas.Present();
+            // Woken from outside, after a resize or once in a while, the whole picture; otherwise only what changed.
+            bool part = dirty != null && !_slept && !fresh && !resized && _sinceWholePresent.IsRunning
+                && _sinceWholePresent.Elapsed.TotalSeconds < WholePresentSeconds && PresentChange();
+            if (!part) _canvas.Present();
             long presented = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            if (part) FinishWithoutSwap();
+            else
+            {
+                Raylib.EndDrawing();
+                _sinceWholePresent.Restart();
+            }
+            _sincePresent.Restart();
+            LastPresentWasPartial = part;
             LastDrawCost = (Stopwatch.GetElapsedTime(start, presented), Stopwatch.GetElapsedTime(presented));
             _slept = false;
             if (FramesDrawn++ == 0) LogFirstFrame();
@@ -214,11 +233,29 @@ public sealed class DesktopWindow : IDisposable
         Renderer.BeginCanvas();
         // Whole pixels, so the background laid under the change covers every pixel the clip lets through.
         var snapped = Viewport.SnapOut(area);
-        Renderer.FillRect(snapped, CanvasBackground);
-        _now.Replay(Renderer, snapped);
+        _now.Replay(Renderer, snapped, CanvasBackground);
         Renderer.EndCanvas();
         _canvas.End();
         LastDrawnArea = snapped;
+    }
+
+    private bool PresentChange()
+    {
+        var px = Viewport.ToPixels(LastDrawnArea);
+        int x = Math.Max(0, (int)MathF.Floor(px.X)), y = Math.Max(0, (int)MathF.Floor(px.Y));
+        int right = Math.Min(_canvas.Width, (int)MathF.Ceiling(px.Right)), bottom = Math.Min(_canvas.Height, (int)MathF.Ceiling(px.Bottom));
+        return right > x && bottom > y && _canvas.PresentPart(_subBuffer, x, y, right - x, bottom - y);
+    }
+
+    // What the library's end of a frame does, less the swap: keep to the frame rate, then read input.
+    private void FinishWithoutSwap()
+    {
+        if (_frameRateCap > 0)
+        {
+            double left = (1.0 / _frameRateCap) - _sincePresent.Elapsed.TotalSeconds;
+            if (left > 0) Raylib.WaitTime(left);
+        }
+        Raylib.PollInputEvents();
     }
 
     // Nothing to draw: wait for the next frame the display would show when something is due by then, or sleep until
@@ -262,6 +299,20 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The canvas area the last drawn frame redrew.</summary>
     public Rect LastDrawnArea { get; private set; }
+
+    /// <summary>Most frames a second the loop draws (the display's rate at first); 0 draws as fast as it can, for measuring.</summary>
+    public int FrameRateCap
+    {
+        get => _frameRateCap;
+        set
+        {
+            _frameRateCap = Math.Max(0, value);
+            Raylib.SetTargetFPS(_frameRateCap);
+        }
+    }
+
+    /// <summary>The last drawn frame showed only its change rather than swapping the whole picture in.</summary>
+    public bool LastPresentWasPartial { get; private set; }
 
     /// <summary>Redraws the whole canvas every frame, for measuring the worst case.</summary>
     public bool ForceFullRedraw { get; set; }

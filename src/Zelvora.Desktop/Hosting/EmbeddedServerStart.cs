@@ -50,6 +50,9 @@ public sealed class EmbeddedServerStart : IDisposable
         return server.ApiBase;
     }
 
+    /// <summary>Done once the server answers requests, its database made; call after <see cref="WaitForApi"/> has returned.</summary>
+    public Task Ready => _listening.Result.Ready;
+
     /// <summary>
     /// Calls <paramref name="done"/> once the server answers requests, with null, or with the reason it never will;
     /// on a thread of the pool. Call after <see cref="WaitForApi"/> has returned.

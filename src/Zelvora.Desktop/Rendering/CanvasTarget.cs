@@ -44,6 +44,26 @@ internal sealed partial class CanvasTarget : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>
+    /// Copies the window-pixel rectangle (<paramref name="x"/>, <paramref name="top"/>, top-left origin) of the kept
+    /// picture to the window and shows just those pixels, in place of <see cref="Present"/> and the buffer swap;
+    /// false, having done nothing, where the driver cannot show part of a frame.
+    /// </summary>
+    public bool PresentPart(SubBufferCopy? copy, int x, int top, int width, int height)
+    {
+        if (copy == null) return false;
+        // GL counts rows from the bottom, in the kept picture and in the window alike.
+        int y = Height - top - height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // The library hands its arguments to the GL call as they are: corners, not sizes.
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+        copy.Copy(x, y, width, height);
+        return true;
+    }
+
     /// <summary>Reads the kept picture, rows top to bottom, RGBA.</summary>
     public unsafe byte[] ReadPixels()
     {

@@ -13,6 +13,8 @@ public sealed class DrawList : IRenderer
 {
     private readonly List<DrawCommand> _commands = new();
     private readonly List<Rect> _bounds = new();
+    // Per call, the area it paints with fully opaque pixels (empty for most): nothing under it needs drawing.
+    private readonly List<Rect> _covers = new();
     private readonly Stack<Rect> _clips = new();
     private readonly ITextMeasurer _measurer;
 
@@ -22,11 +24,12 @@ public sealed class DrawList : IRenderer
     {
         _commands.Clear();
         _bounds.Clear();
+        _covers.Clear();
         _clips.Clear();
     }
 
     public void FillRect(Rect rect, Color color, float cornerRadius = 0)
-        => Add(new DrawCommand(DrawKind.Fill, rect, color, cornerRadius), rect);
+        => Add(new DrawCommand(DrawKind.Fill, rect, color, cornerRadius), rect, opaque: color.A == 255 && cornerRadius <= 0);
 
     public void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0)
         => Add(new DrawCommand(DrawKind.Stroke, rect, color, thickness, cornerRadius), rect);
@@ -72,7 +75,8 @@ public sealed class DrawList : IRenderer
             float half = MathF.Sqrt((dest.Width * dest.Width) + (dest.Height * dest.Height)) / 2;
             box = new Rect(dest.CenterX - half, dest.CenterY - half, 2 * half, 2 * half);
         }
-        Add(new DrawCommand(DrawKind.Texture, dest, tint, rotationDegrees, Texture: texture, Version: texture.Version, Uv: uv), box);
+        bool opaque = texture.Opaque && tint.A == 255 && rotationDegrees % 360 == 0;
+        Add(new DrawCommand(DrawKind.Texture, dest, tint, rotationDegrees, Texture: texture, Version: texture.Version, Uv: uv), box, opaque);
     }
 
     public void PushClip(Rect rect)
@@ -81,6 +85,7 @@ public sealed class DrawList : IRenderer
         // The clip's own area is its bounds: a clip that moves or grows shows or hides what is drawn under it.
         _commands.Add(new DrawCommand(DrawKind.PushClip, rect, default));
         _bounds.Add(clipped);
+        _covers.Add(default);
         _clips.Push(clipped);
     }
 
@@ -89,6 +94,7 @@ public sealed class DrawList : IRenderer
         if (_clips.Count > 0) _clips.Pop();
         _commands.Add(new DrawCommand(DrawKind.PopClip, default, default));
         _bounds.Add(default);
+        _covers.Add(default);
     }
 
     /// <summary>
@@ -131,22 +137,44 @@ public sealed class DrawList : IRenderer
         return dirty is { Width: > 0, Height: > 0 } d ? d.Intersect(whole) : null;
     }
 
-    /// <summary>Draws the calls that touch <paramref name="area"/> into <paramref name="target"/>, clipped to it.</summary>
-    public void Replay(IRenderer target, Rect area)
+    /// <summary>
+    /// Draws the calls that touch <paramref name="area"/> into <paramref name="target"/>, clipped to it, over
+    /// <paramref name="background"/>. What a later opaque call paints over the whole area (a screen's own background,
+    /// a camera picture filling the change) is not drawn: on a software renderer every pixel filled costs.
+    /// </summary>
+    public void Replay(IRenderer target, Rect area, Color? background = null)
     {
+        int from = LastCover(area);
         target.PushClip(area);
+        if (from < 0 && background is { } under) target.FillRect(area, under);
         for (int i = 0; i < _commands.Count; i++)
         {
             var c = _commands[i];
-            if (c.Kind is DrawKind.PushClip or DrawKind.PopClip || _bounds[i].Overlaps(area)) c.Draw(target);
+            // Clips still open and close before the cover, so the calls after it keep theirs.
+            if (c.Kind is DrawKind.PushClip or DrawKind.PopClip || (i >= from && _bounds[i].Overlaps(area))) c.Draw(target);
         }
         target.PopClip();
     }
 
-    private void Add(DrawCommand command, Rect bounds)
+    /// <summary>The last call that paints every pixel of <paramref name="area"/> opaque, or -1.</summary>
+    internal int LastCover(Rect area)
+    {
+        // Far below half a pixel at any window scale, and enough for the rounding of an area snapped to whole pixels.
+        const float slack = 0.01f;
+        for (int i = _covers.Count - 1; i >= 0; i--)
+        {
+            var c = _covers[i];
+            if (c.Width > 0 && c.X <= area.X + slack && c.Y <= area.Y + slack && c.Right >= area.Right - slack && c.Bottom >= area.Bottom - slack) return i;
+        }
+        return -1;
+    }
+
+    private void Add(DrawCommand command, Rect bounds, bool opaque = false)
     {
         _commands.Add(command);
-        _bounds.Add(_clips.Count > 0 ? _clips.Peek().Intersect(bounds) : bounds);
+        var clipped = _clips.Count > 0 ? _clips.Peek().Intersect(bounds) : bounds;
+        _bounds.Add(clipped);
+        _covers.Add(opaque ? clipped : default);
     }
 
     private static Rect Grow(Rect r, float d) => new(r.X - d, r.Y - d, r.Width + (2 * d), r.Height + (2 * d));

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Zelvora.Engine.Rendering;
 
 /// <summary>
@@ -24,6 +27,12 @@ public sealed class PixelTexture
     public int Height { get; private set; }
     public long Version { get; private set; }
 
+    /// <summary>
+    /// Every pixel of the current picture is fully opaque (a camera or video frame): whatever is drawn under it is
+    /// hidden, so the renderer need not draw it.
+    /// </summary>
+    public bool Opaque { get; private set; }
+
     /// <summary>Replaces the picture; <paramref name="rgba"/> must hold width × height × 4 bytes.</summary>
     public void Write(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -37,6 +46,7 @@ public sealed class PixelTexture
                 Height = height;
             }
             rgba[..(width * height * 4)].CopyTo(_pixels);
+            Opaque = AllOpaque(_pixels);
             Version++;
         }
         AnyWritten?.Invoke();
@@ -60,5 +70,22 @@ public sealed class PixelTexture
             height = Height;
             return (byte[])_pixels.Clone();
         }
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        // Read as little-endian words the alpha byte is the top one.
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = new Vector<uint>(0xFF000000);
+        int i = 0;
+        for (; i <= words.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+        {
+            if (!Vector.EqualsAll(new Vector<uint>(words.Slice(i, Vector<uint>.Count)) & alpha, alpha)) return false;
+        }
+        for (; i < words.Length; i++)
+        {
+            if ((words[i] & 0xFF000000) != 0xFF000000) return false;
+        }
+        return words.Length > 0;
     }
 }

@@ -11,11 +11,17 @@ public sealed class HttpService : IHttpService, IDisposable
 {
     private readonly HttpClient _client;
     private readonly MainThreadQueue _mainThread;
+    private readonly Task? _sendAfter;
     private int _inFlight;
 
-    public HttpService(MainThreadQueue mainThread, HttpMessageHandler? handler = null)
+    /// <param name="sendAfter">
+    /// Requests wait for it before they are sent and before their time limit starts: an embedded server still making
+    /// its database is not one that cannot be reached.
+    /// </param>
+    public HttpService(MainThreadQueue mainThread, HttpMessageHandler? handler = null, Task? sendAfter = null)
     {
         _mainThread = mainThread;
+        _sendAfter = sendAfter;
         _client = new HttpClient(handler ?? new SocketsHttpHandler
         {
             ConnectTimeout = TransportLimits.Connect,
@@ -40,7 +46,13 @@ public sealed class HttpService : IHttpService, IDisposable
             HttpReply reply;
             try
             {
+                // A failed start is not waited on again: the request goes and meets the server's own refusal.
+                if (_sendAfter is { IsCompleted: false } gate) await Task.WhenAny(gate).WaitAsync(exchange.Token).ConfigureAwait(false);
                 reply = await Transfer(call, exchange.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (exchange.Token.IsCancellationRequested)
+            {
+                reply = HttpReply.Cancelled;
             }
             catch (Exception e)
             {

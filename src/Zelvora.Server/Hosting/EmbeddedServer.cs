@@ -99,6 +99,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.Services.AddSingleton(clock);
         }
 
+        // The process that embeds the server owns its signals: a Ctrl+C or SIGTERM closes the window first and then
+        // stops the server, rather than cancelling a start still under way or stopping the server under open work.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
         var settings = Settings(dataFolder, outbox, options);
         var database = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var app = ServerApp.Build(builder, database.Task);
@@ -182,4 +186,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         return settings;
     }
+}
+
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

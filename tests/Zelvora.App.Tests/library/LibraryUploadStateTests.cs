@@ -1,12 +1,12 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Zelvora.App.Core;
-using Zelvora.App.Tests.Fixtures;
-using Zelvora.Contracts;
-using Zelvora.Platform.Cloud;
 using Zelvora.App.Interview.Upload;
 using Zelvora.App.Interview.Upload.Queue;
+using Zelvora.App.Tests.Fixtures;
+using Zelvora.Contracts;
 using Zelvora.Engine.UI;
+using Zelvora.Platform.Cloud;
 
 namespace Zelvora.App.Tests.Library;
 

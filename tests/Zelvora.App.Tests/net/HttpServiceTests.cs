@@ -49,6 +49,29 @@ public sealed class HttpServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_request_waits_for_the_server_to_be_ready_before_it_is_sent_and_before_its_time_limit_runs()
+    {
+        var ready = new TaskCompletionSource();
+        using var gated = new HttpService(_engine.MainThread, sendAfter: ready.Task);
+        _listener.Reply(200, "{\"result\":\"true\"}");
+        var exchange = gated.Send(new HttpCall("POST", _listener.Address + "x") { Body = [1], Timeout = TimeSpan.FromMilliseconds(300) });
+        var cancelled = gated.Send(HttpCall.Post(_listener.Address + "y", [1]));
+
+        Thread.Sleep(800);
+        _engine.Tick(1f / 60);
+        Assert.False(exchange.IsDone);
+        Assert.Empty(_listener.Received);
+        cancelled.Cancel();
+        ready.SetResult();
+
+        for (int i = 0; i < 2000 && gated.InFlight > 0; i++) Thread.Sleep(5);
+        _engine.Tick(1f / 60);
+        Assert.Equal("{\"result\":\"true\"}", exchange.Reply.Text);
+        Assert.Equal("/x", Assert.Single(_listener.Received).Path);
+        Assert.Same(HttpReply.Cancelled, cancelled.Reply);
+    }
+
+    [Fact]
     public void Form_without_a_file_is_url_encoded_and_with_one_is_multipart()
     {
         _listener.Reply(200, "{}");

@@ -85,6 +85,74 @@ public class DrawListTests
         Assert.Equal(expected, DrawList.Difference(before, now, Whole));
     }
 
+    private static readonly Rect Area = new(100, 100, 400, 400);
+
+    private static PixelTexture Picture5(int clearPixel = -1)
+    {
+        // 25 pixels: a whole run of vector words and a tail, so a clear pixel is looked for in both.
+        var rgba = new byte[5 * 5 * 4];
+        Array.Fill(rgba, (byte)255);
+        if (clearPixel >= 0) rgba[(clearPixel * 4) + 3] = 0;
+        var picture = new PixelTexture(5, 5);
+        picture.Write(5, 5, rgba);
+        return picture;
+    }
+
+    public static TheoryData<string, Action<IRenderer>, bool> Covers()
+    {
+        PixelTexture opaque = Picture5(), clearFirst = Picture5(0), clearLast = Picture5(24);
+        return new()
+        {
+        { "opaque fill over the area", r => r.FillRect(new Rect(50, 50, 600, 600), Teal), true },
+        { "the area exactly, by an opaque picture", r => r.DrawTexture(opaque, Area, Rect.Unit, Color.White), true },
+        { "rounded fill", r => r.FillRect(new Rect(50, 50, 600, 600), Teal, 8), false },
+        { "translucent fill", r => r.FillRect(new Rect(50, 50, 600, 600), Teal with { A = 200 }), false },
+        { "fill a pixel short of the area", r => r.FillRect(new Rect(101, 100, 400, 400), Teal), false },
+        { "picture with a clear first pixel", r => r.DrawTexture(clearFirst, Area, Rect.Unit, Color.White), false },
+        { "picture with a clear last pixel", r => r.DrawTexture(clearLast, Area, Rect.Unit, Color.White), false },
+        { "faded opaque picture", r => r.DrawTexture(opaque, Area, Rect.Unit, Color.White with { A = 128 }), false },
+        { "turned opaque picture", r => r.DrawTexture(opaque, Area, Rect.Unit, Color.White, 90), false },
+        {
+            "opaque fill inside a narrower clip", r =>
+            {
+                r.PushClip(new Rect(100, 100, 200, 400));
+                r.FillRect(new Rect(50, 50, 600, 600), Teal);
+                r.PopClip();
+            },
+            false
+        },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void What_an_opaque_call_covers_in_the_redrawn_area_is_not_drawn(string cover, Action<IRenderer> draw, bool hides)
+    {
+        var measurer = new FixedMeasurer();
+        var list = new DrawList(measurer);
+        // Rounded, so it hides nothing itself: the background must go under it.
+        list.FillRect(Whole, Navy, 24);
+        draw(list);
+        list.DrawText("Hi", new Vector2(150, 150), 40, Navy);
+
+        var replayed = new DrawList(measurer);
+        list.Replay(replayed, Area, Color.White);
+
+        // What reaches the target, as a list of its own: the cover and what follows it always; the background and
+        // the call under the cover only when the cover leaves some of the area showing.
+        var expected = new DrawList(measurer);
+        expected.PushClip(Area);
+        if (!hides)
+        {
+            expected.FillRect(Area, Color.White);
+            expected.FillRect(Whole, Navy, 24);
+        }
+        draw(expected);
+        expected.DrawText("Hi", new Vector2(150, 150), 40, Navy);
+        expected.PopClip();
+        Assert.True(DrawList.Difference(expected, replayed, Whole) is null, cover);
+    }
+
     // Draws the screen with part number <paramref name="part"/> (0 header, 1 button, 2 clipped block, 3 picture) drawn
     // by <paramref name="instead"/>.
     private static void Replace(IRenderer r, int part, Action<IRenderer> instead)

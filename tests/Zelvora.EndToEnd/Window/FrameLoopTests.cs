@@ -60,21 +60,49 @@ public class FrameLoopTests(TestDisplay display)
         engine.Quit();
     }
 
-    [Fact]
-    public void A_change_in_one_place_redraws_only_there_and_gives_the_pixels_of_a_full_redraw()
+    [Theory]
+    [InlineData("label", 540, 960)]
+    // An opaque picture over the card's edge: what it hides is not drawn again, and nothing else may go missing.
+    [InlineData("picture", 540, 960)]
+    [InlineData("picture", 1080, 1920)]
+    public void A_change_in_one_place_redraws_only_there_and_gives_the_pixels_of_a_full_redraw(string change, int width, int height)
     {
         Assert.NotNull(display.Name);
         var engine = new GameEngine();
         using var window = new DesktopWindow(engine);
         var counter = Counter.Install(engine);
+        Raylib_cs.Raylib.SetWindowPosition(0, 0);
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        // The X server takes the new size in its own time.
+        for (var wait = Stopwatch.StartNew(); window.Viewport.WindowHeight != height && wait.Elapsed < TimeSpan.FromSeconds(5);) window.RunFrame();
         Settle(window);
+        Assert.Equal((width, height), (window.Viewport.WindowWidth, window.Viewport.WindowHeight));
 
-        counter.Label.Value = "Counter 22";
-        window.RunFrame();
+        var changed = change == "label" ? counter.Label.Rect : counter.Preview.Rect;
+        // Twice: the first frame after a sleep shows the whole picture, the next one only its change.
+        for (int n = 2; n <= 3; n++)
+        {
+            if (change == "label") counter.Label.Value = $"Counter 2{n}";
+            else counter.ShowFrame(n);
+            window.RunFrame();
+        }
         var area = window.LastDrawnArea;
         var partial = window.ReadPixels();
         Assert.True(area.Width < 1080 && area.Height < 400, $"redrew {area}");
-        Assert.True(area.Overlaps(counter.Label.Rect), $"redrew {area}, the label is at {counter.Label.Rect}");
+        Assert.True(area.Overlaps(changed), $"redrew {area}, the change is at {changed}");
+        // What the X server shows is the kept picture, the part just shown and the rest shown before.
+        Assert.True(window.LastPresentWasPartial);
+        var shown = Screenshot.Take(display.Name!, window.X11WindowId.ToString(), $"frame-loop-{change}-{width}x{height}");
+        Assert.Equal((window.Viewport.WindowWidth, window.Viewport.WindowHeight), (shown.Width, shown.Height));
+        int unlike = 0;
+        for (int y = 0; y < shown.Height; y++)
+            for (int x = 0; x < shown.Width; x++)
+            {
+                int i = ((y * shown.Width) + x) * 4;
+                var c = shown[x, y];
+                unlike += c.R != partial[i] || c.G != partial[i + 1] || c.B != partial[i + 2] ? 1 : 0;
+            }
+        Assert.Equal(0, unlike);
 
         window.ForceFullRedraw = true;
         window.RunFrame();
@@ -96,6 +124,22 @@ public class FrameLoopTests(TestDisplay display)
     private sealed class Counter : Behaviour
     {
         public Zelvora.Engine.UI.Text Label { get; private set; } = null!;
+        public RawImage Preview { get; private set; } = null!;
+
+        // A camera-like frame: opaque, with a band whose place depends on the frame number.
+        public void ShowFrame(int number)
+        {
+            var rgba = new byte[64 * 32 * 4];
+            for (int i = 0; i < 64 * 32; i++)
+            {
+                bool band = (i % 64) / 8 == number % 8;
+                rgba[(i * 4) + 0] = band ? (byte)20 : (byte)200;
+                rgba[(i * 4) + 1] = (byte)(i % 64 * 4);
+                rgba[(i * 4) + 2] = 90;
+                rgba[(i * 4) + 3] = 255;
+            }
+            Preview.Texture!.Write(64, 32, rgba);
+        }
 
         public static Counter Install(GameEngine engine)
         {
@@ -110,6 +154,9 @@ public class FrameLoopTests(TestDisplay display)
                 made = canvas.Owner.AddChild("Counter").AddComponent<Counter>();
                 made.Label = Widgets.Text(canvas.Owner, "CounterLabel", "Counter 1");
                 made.Label.At(80, 1200, 920, 80);
+                made.Preview = Widgets.RawImage(canvas.Owner, "Preview", new Zelvora.Engine.Rendering.PixelTexture(64, 32));
+                made.Preview.At(200, 800, 400, 200);
+                made.ShowFrame(1);
             });
             engine.LoadNow("FrameLoop");
             return made!;
