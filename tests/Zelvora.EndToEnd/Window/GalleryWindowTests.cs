@@ -92,13 +92,7 @@ public class GalleryWindowTests(TestDisplay display)
         // no such letter.
         app.Type("Zoë Ελένη!");
         app.Key("BackSpace");
-        string? shown = null;
-        var typed = app.Until(() =>
-        {
-            var now = app.Inspect().ByPath(field.Path);
-            shown = now.Text;
-            return now.Text == "Zoë Ελένη" ? now : null;
-        }, "the typed text to show", () => shown ?? "(none)");
+        var typed = UntilText(app, field, "Zoë Ελένη", "the typed text to show");
         var shot = app.Screenshot("gallery-typed");
         Assert.True(shot.InkPixels(typed.WindowRect, contrast: 50) >= 10);
     }
@@ -114,8 +108,7 @@ public class GalleryWindowTests(TestDisplay display)
 
         const string text = "The quick brown fox jumps over the lazy dog, 0123456789; PACK my box with five dozen jugs.";
         app.TypeBurst(text);
-        string? shown = null;
-        app.Until(() => (shown = app.Inspect().ByPath(field.Path).Text) == text ? "" : null, "all of the burst to show", () => shown ?? "(none)");
+        UntilText(app, field, text, "all of the burst to show");
         Assert.DoesNotContain("Keys are read once a frame", app.Log);
     }
 
@@ -127,11 +120,36 @@ public class GalleryWindowTests(TestDisplay display)
         var field = OpenInputsAndFocus(app, "FieldEmpty");
         Thread.Sleep(1000);
 
-        // Ctrl+A replaces what was there; Backspace takes the c before d comes; two Lefts put x between a and b; Shift
-        // is up again for the Right after Shift+Right, which only collapses the selection, so q goes after the a.
-        app.KeyBurst("x", "y", "ctrl+a", "a", "b", "c", "BackSpace", "d", "Left", "Left", "x", "End", "y", "Home", "z", "shift+Right", "Right", "q");
-        string? shown = null;
-        app.Until(() => (shown = app.Inspect().ByPath(field.Path).Text) == "zaqxbdy" ? "" : null, "the edits to apply in order", () => shown ?? "(none)");
+        // Ctrl+A replaces what was there; Backspace takes the c before d comes; Left puts x between b and d; Shift is up
+        // again for the End after Shift+Right, which only moves the caret, so q goes at the end. No editing key comes
+        // twice: the window system gives two presses of one key in the same millisecond as one.
+        app.KeyBurst("x", "y", "ctrl+a", "a", "b", "c", "BackSpace", "d", "Left", "x", "Home", "z", "shift+Right", "End", "q");
+        UntilText(app, field, "zabxdq", "the edits to apply in order");
+    }
+
+    [Fact]
+    public void A_held_shift_selects_across_frames_and_a_held_backspace_repeats()
+    {
+        using var app = new DesktopApp(display, "--scene", "Gallery");
+        app.WaitForWindow();
+        var field = OpenInputsAndFocus(app, "FieldEmpty");
+        app.TypeBurst("abcdefgh");
+        UntilText(app, field, "abcdefgh", "the letters to show");
+
+        // Shift stays down over frames while the arrows are tapped one by one: the three letters they cross are replaced.
+        Tool.Run(app.Display, "xdotool", "keydown", "shift");
+        app.Key("Left");
+        app.Key("Left");
+        app.Key("Left");
+        Tool.Run(app.Display, "xdotool", "keyup", "shift");
+        app.Key("x");
+        UntilText(app, field, "abcdex", "the selection to be replaced");
+
+        // One press held well past the repeat delay empties the field.
+        Tool.Run(app.Display, "xdotool", "keydown", "BackSpace");
+        Thread.Sleep(1500);
+        Tool.Run(app.Display, "xdotool", "keyup", "BackSpace");
+        UntilText(app, field, "", "the held Backspace to repeat");
     }
 
     [Fact]
@@ -241,6 +259,12 @@ public class GalleryWindowTests(TestDisplay display)
     }
 
     /// <summary>Opens the gallery's Inputs page with its tab and clicks field <paramref name="name"/> until it has focus.</summary>
+    private static UiElement UntilText(DesktopApp app, UiElement field, string text, string what)
+    {
+        string? shown = null;
+        return app.Until(() => app.Inspect().ByPath(field.Path) is var now && (shown = now.Text) == text ? now : null, what, () => shown ?? "(none)");
+    }
+
     private static UiElement OpenInputsAndFocus(DesktopApp app, string name)
     {
         var inputsTab = app.Inspect().OnScreen.First(e => e.Kind == "Text" && e.Text == "Inputs" && e.Path.StartsWith("Canvas/Nav/", StringComparison.Ordinal));
