@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Zelvora.Desktop.Hosting.Xlib;
 
 namespace Zelvora.Desktop.Hosting;
 
@@ -10,7 +11,6 @@ namespace Zelvora.Desktop.Hosting;
 /// </summary>
 internal sealed partial class FrameWaker : IDisposable
 {
-    private const string LibX11 = "libX11.so.6";
     private const int ClientMessage = 33;
 
     private readonly ulong _window;
@@ -133,18 +133,6 @@ internal sealed partial class FrameWaker : IDisposable
         public unsafe fixed long Padding[12];
     }
 
-    [LibraryImport(LibX11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(LibX11)]
+    [LibraryImport(Library)]
     private static unsafe partial int XSendEvent(nint display, ulong window, int propagate, long eventMask, XClientMessageEvent* e);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFlush(nint display);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using static Zelvora.Desktop.Hosting.Xlib;
 
 namespace Zelvora.Desktop.Hosting;
 
@@ -8,9 +9,8 @@ namespace Zelvora.Desktop.Hosting;
 /// rewrite when the user changes the scaling. The toolkit reads it once at start; this reads it whenever asked, on a
 /// connection of its own kept open for that.
 /// </summary>
-internal sealed partial class X11DesktopScale : IDisposable
+internal sealed class X11DesktopScale : IDisposable
 {
-    private const string LibX11 = "libX11.so.6";
     private const ulong XaString = 31;
     private const double StandardDpi = 96;
 
@@ -79,23 +79,4 @@ internal sealed partial class X11DesktopScale : IDisposable
         XCloseDisplay(_display);
         _display = 0;
     }
-
-    [LibraryImport(LibX11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial ulong XDefaultRootWindow(nint display);
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(LibX11)]
-    private static partial int XGetWindowProperty(nint display, ulong window, ulong property, long offset, long length, int delete,
-        ulong type, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFree(nint data);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Zelvora.Desktop.Hosting.Xlib;
 
 namespace Zelvora.Desktop.Hosting;
 
@@ -8,7 +9,6 @@ namespace Zelvora.Desktop.Hosting;
 /// </summary>
 internal static partial class X11WindowLookup
 {
-    private const string LibX11 = "libX11.so.6";
     private const ulong XaCardinal = 6;
 
     /// <summary>Whether the X display in DISPLAY accepts a connection.</summary>
@@ -77,11 +77,8 @@ internal static partial class X11WindowLookup
         }
     }
 
-    [LibraryImport(LibX11)]
+    [LibraryImport(Library)]
     private static partial int XSetWindowBackground(nint display, ulong window, ulong pixel);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFlush(nint display);
 
     private static unsafe ulong Search(nint display, ulong window, ulong pidAtom, ulong pid, int depth)
     {
@@ -121,25 +118,6 @@ internal static partial class X11WindowLookup
         }
     }
 
-    [LibraryImport(LibX11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial ulong XDefaultRootWindow(nint display);
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(LibX11)]
+    [LibraryImport(Library)]
     private static partial int XQueryTree(nint display, ulong window, out ulong root, out ulong parent, out nint children, out uint count);
-
-    [LibraryImport(LibX11)]
-    private static partial int XGetWindowProperty(nint display, ulong window, ulong property, long offset, long length, int delete,
-        ulong type, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFree(nint data);
 }
