@@ -17,16 +17,9 @@ public class RaylibRendererTests(TestDisplay display)
     [Fact]
     public void Draws_canvas_units_at_window_pixels_inside_the_clip_and_uploads_pictures_only_when_they_change()
     {
-        Assert.NotNull(display.Name);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1080, 960, "Zelvora renderer test");
-        try
+        InHiddenWindow(1080, 960, renderer =>
         {
             // 1080 × 960 puts the canvas at half scale between 270-pixel letterbox bars.
-            var viewport = new WindowViewport(1080, 960);
-            using var text = new TextEngine(viewport, new FontLocator(), new Log());
-            using var renderer = new RaylibRenderer(viewport, text);
             var picture = new PixelTexture(2, 2);
             picture.Write(2, 2, Solid(2, 2, 0, 200, 0));
 
@@ -70,25 +63,14 @@ public class RaylibRendererTests(TestDisplay display)
             frame = Frame(renderer, r => r.DrawTexture(picture, new Rect(600, 100, 100, 100), Rect.Unit, Color.White));
             Assert.Equal(3, renderer.TextureUploads);
             Assert.Equal(new Color(200, 0, 200), frame[270 + 325, 75]);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [Fact]
     public void Text_drawn_before_its_atlas_grows_in_the_same_frame_keeps_its_glyphs()
     {
-        Assert.NotNull(display.Name);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, "Zelvora renderer test");
-        try
+        InHiddenWindow(540, 960, renderer =>
         {
-            var viewport = new WindowViewport(540, 960);
-            using var text = new TextEngine(viewport, new FontLocator(), new Log());
-            using var renderer = new RaylibRenderer(viewport, text);
             var frame = Frame(renderer, r =>
             {
                 r.DrawText("Password", new System.Numerics.Vector2(40, 40), 34, Navy);
@@ -106,11 +88,7 @@ public class RaylibRendererTests(TestDisplay display)
                 }
             Assert.Equal(0, black);
             Assert.True(navyish > 20, $"{navyish} glyph pixels");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     public static TheoryData<string> TexturedCalls => new() { "text", "text line", "picture" };
@@ -121,15 +99,8 @@ public class RaylibRendererTests(TestDisplay display)
     [MemberData(nameof(TexturedCalls))]
     public void A_textured_call_after_a_shape_keeps_its_texture(string call)
     {
-        Assert.NotNull(display.Name);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, "Zelvora renderer test");
-        try
+        InHiddenWindow(540, 960, renderer =>
         {
-            var viewport = new WindowViewport(540, 960);
-            using var text = new TextEngine(viewport, new FontLocator(), new Log());
-            using var renderer = new RaylibRenderer(viewport, text);
             // Left half green, right half blue.
             var picture = new PixelTexture(2, 1);
             picture.Write(2, 1, [0, 200, 0, 255, 0, 0, 200, 255]);
@@ -159,6 +130,22 @@ public class RaylibRendererTests(TestDisplay display)
                 }
             Assert.True(right - left > 40 && bottom - top > 40, $"ink from ({left}, {top}) to ({right}, {bottom})");
             Assert.Equal(Color.White, frame[(left + right) / 2, (top + bottom) / 2]);
+        });
+    }
+
+    // A hidden window of this size with the renderer and text engine the app draws with, closed afterwards.
+    private void InHiddenWindow(int width, int height, Action<RaylibRenderer> test)
+    {
+        Assert.NotNull(display.Name);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, "Zelvora renderer test");
+        try
+        {
+            var viewport = new WindowViewport(width, height);
+            using var text = new TextEngine(viewport, new FontLocator(), new Log());
+            using var renderer = new RaylibRenderer(viewport, text);
+            test(renderer);
         }
         finally
         {
